@@ -1,0 +1,117 @@
+namespace Brickway.Engine;
+
+/// <summary>Severity of a line in the engine log.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>Where log lines go. Hosts add sinks (console, file); tests add a recorder.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The engine's debug log. Every line goes to every sink, in the order they were added.</summary>
+public sealed class Log
+{
+    private readonly List<ILogSink> sinks = new();
+
+    public void AddSink(ILogSink sink)
+    {
+        if (!sinks.Contains(sink))
+        {
+            sinks.Add(sink);
+        }
+    }
+
+    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        for (int i = 0; i < sinks.Count; i++)
+        {
+            sinks[i].Write(level, message);
+        }
+    }
+}
+
+/// <summary>Keeps every line in memory; tests read it, the desktop host shows the last error.</summary>
+public sealed class RecordingLogSink : ILogSink
+{
+    private readonly object gate = new();
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            lines.Add((level, message));
+        }
+    }
+
+    public int Count(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            return lines.Count(l => l.Level == level && l.Message == message);
+        }
+    }
+
+    public bool Contains(LogLevel level, string fragment)
+    {
+        lock (gate)
+        {
+            return lines.Any(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
+        }
+    }
+}
+
+/// <summary>Writes log lines to a text writer (standard error, or a log file in the data folder).</summary>
+public sealed class TextLogSink : ILogSink
+{
+    private readonly TextWriter writer;
+    private readonly LogLevel minimum;
+
+    public TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info)
+    {
+        this.writer = writer;
+        this.minimum = minimum;
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level < minimum)
+        {
+            return;
+        }
+
+        string tag = level switch
+        {
+            LogLevel.Warning => "warning",
+            LogLevel.Error => "error",
+            _ => "info",
+        };
+        writer.WriteLine($"[{tag}] {message}");
+        writer.Flush();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Brickway.Engine;
+
+/// <summary>What a host plugs into the frame loop to draw the open scenes.</summary>
+public interface IFrameRenderer
+{
+    void Draw(Runtime runtime);
+}

@@ -1,0 +1,257 @@
+namespace Brickway.Engine;
+
+/// <summary>
+/// One running game: scenes, clock, input, scheduler and the frame loop. Hosts own the wall clock and call
+/// <see cref="Step"/> once per frame; the order of a frame is written here and nowhere else.
+/// </summary>
+public sealed partial class Runtime
+{
+    private readonly Dictionary<Type, object> registries = new();
+    private readonly Dictionary<Type, object> services = new();
+    private int fixedStepsThisFrame;
+
+    public Runtime(int seed = 0)
+    {
+        StaticReset.ResetAll();
+        Seed = seed;
+        Random = new GameRandom(seed);
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        InitSystems();
+    }
+
+    public GameTime Time { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Input.InputState Input { get; } = new();
+
+    public Rendering.Display Display { get; } = new();
+
+    public Log Log { get; } = new();
+
+    /// <summary>The runtime's one random source; seeded, so a headless run replays exactly.</summary>
+    public GameRandom Random { get; }
+
+    public int Seed { get; }
+
+    /// <summary>Fed once per frame, before anything else runs. Hosts set it; none means no input.</summary>
+    public Input.IInputSource? InputSource { get; set; }
+
+    /// <summary>Draws the frame between the after-frame handlers and the end-of-frame routines. None when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>When true a failing handler throws out of <see cref="Step"/> instead of being logged and disabled.</summary>
+    public bool RethrowHandlerExceptions { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool HasShutDown { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Creates a node at the root of the active scene (or of the kept scene when none is open).</summary>
+    public SceneNode CreateNode(string name, SceneNode? parent = null) =>
+        parent is not null ? parent.CreateChild(name) : Scenes.ActiveOrPersistent.CreateNode(name);
+
+    public void Destroy(SceneNode? node)
+    {
+        if (node is not null)
+        {
+            Lifecycle.QueueDestroy(node);
+        }
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component is not null)
+        {
+            Lifecycle.QueueDestroy(component);
+        }
+    }
+
+    /// <summary>Destroys a node right away, outside the frame's destroy phase (tools and tests).</summary>
+    public void DestroyImmediate(SceneNode node) => Lifecycle.DestroyNodeNow(node);
+
+    public void KeepAcrossLoads(SceneNode node) => Scenes.KeepAcrossLoads(node);
+
+    /// <summary>A per-runtime set of components of one kind that register themselves (cameras, renderers, colliders).</summary>
+    public ComponentSet<T> Registry<T>()
+        where T : Component
+    {
+        if (!registries.TryGetValue(typeof(T), out object? set))
+        {
+            set = new ComponentSet<T>();
+            registries[typeof(T)] = set;
+        }
+
+        return (ComponentSet<T>)set;
+    }
+
+    /// <summary>Makes an outside service (clock, haptics, network…) reachable by type from game code.</summary>
+    public void AddService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
+
+    /// <summary>Every component of type T on active nodes of the open scenes (all nodes with <paramref name="includeInactive"/>), in hierarchy order.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var results = new List<T>();
+        foreach (Scene scene in Scenes.OpenScenes())
+        {
+            foreach (SceneNode root in scene.RootList)
+            {
+                if (!root.IsDestroyed)
+                {
+                    root.GetComponentsInChildren(results, includeInactive);
+                }
+            }
+        }
+
+        return results;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (Scene scene in Scenes.OpenScenes())
+        {
+            foreach (SceneNode root in scene.RootList)
+            {
+                T? found = root.IsDestroyed ? null : root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds an active node by name in the open scenes (depth first).</summary>
+    public SceneNode? FindNode(string name)
+    {
+        foreach (Scene scene in Scenes.OpenScenes())
+        {
+            foreach (SceneNode root in scene.RootList)
+            {
+                if (!root.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                if (root.Name == name)
+                {
+                    return root;
+                }
+
+                SceneNode? found = root.FindDeep(name);
+                if (found is not null && found.ActiveInHierarchy)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameDuration"/> wall seconds:
+    /// input → fixed steps (handlers, physics, contact messages, fixed-step routines) → pending starts → frame handlers
+    /// → due routines and delayed calls → animation → tweens → navigation → after-frame handlers → draw →
+    /// end-of-frame routines → destroy → scene loads.
+    /// </summary>
+    public void Step(float frameDuration)
+    {
+        if (HasShutDown)
+        {
+            throw new InvalidOperationException("The runtime has shut down.");
+        }
+
+        Time.BeginFrame(frameDuration);
+        Input.BeginFrame();
+        InputSource?.Sample(Input);
+
+        fixedStepsThisFrame = 0;
+        while (Time.TryBeginFixedStep(fixedStepsThisFrame))
+        {
+            fixedStepsThisFrame++;
+            try
+            {
+                Lifecycle.RunList(Lifecycle.FixedUpdates, Handler.FixedUpdate);
+                StepPhysics(Time.FixedDeltaTime);
+                Scheduler.RunFixedPhase();
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunList(Lifecycle.Updates, Handler.Update);
+        Scheduler.RunFramePhase();
+        StepAnimation(Time.DeltaTime);
+        StepTweens(Time.DeltaTime, Time.UnscaledDeltaTime);
+        StepNavigation(Time.DeltaTime);
+        Lifecycle.RunList(Lifecycle.LateUpdates, Handler.LateUpdate);
+        Renderer?.Draw(this);
+        Scheduler.RunEndOfFramePhase();
+        Lifecycle.ProcessDestroyQueue();
+        Scenes.Update();
+        Lifecycle.ProcessDestroyQueue();
+    }
+
+    /// <summary>Ends the run: application-quit handlers of every component, then every scene torn down.</summary>
+    public void Shutdown()
+    {
+        if (HasShutDown)
+        {
+            return;
+        }
+
+        var all = new List<Component>();
+        foreach (Scene scene in Scenes.OpenScenes())
+        {
+            foreach (SceneNode root in scene.RootList)
+            {
+                root.GetComponentsInChildren(all, includeInactive: true);
+            }
+        }
+
+        foreach (Component c in all)
+        {
+            if (c.IsCreated && !c.IsDestroyed)
+            {
+                Lifecycle.Call(c, Handler.ApplicationQuit);
+            }
+        }
+
+        Scenes.UnloadAllForShutdown();
+        ShutdownSystems();
+        HasShutDown = true;
+    }
+
+    partial void InitSystems();
+
+    partial void ShutdownSystems();
+
+    partial void StepPhysics(float fixedStep);
+
+    partial void StepAnimation(float deltaTime);
+
+    partial void StepTweens(float deltaTime, float unscaledDeltaTime);
+
+    partial void StepNavigation(float deltaTime);
+}

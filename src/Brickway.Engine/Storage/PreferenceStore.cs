@@ -1,0 +1,119 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Brickway.Engine.Storage;
+
+/// <summary>
+/// String values by key, kept as one JSON object in a file. <see cref="Save"/> writes a temporary file, flushes it to
+/// disk and renames it over the old one, so a crash leaves either the old record or the new one, never half of one.
+/// A file that cannot be read is moved aside (the log says where) and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    private readonly Log log;
+
+    public PreferenceStore(string dataDirectory, Log log)
+    {
+        this.log = log;
+        FilePath = Path.Combine(dataDirectory, FileName);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable file was moved at start-up, or none.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out string? v) ? v : defaultValue;
+
+    public void SetString(string key, string value) => values[key] = value;
+
+    public void DeleteKey(string key) => values.Remove(key);
+
+    /// <summary>Writes every value to disk now.</summary>
+    public void Save()
+    {
+        string? directory = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        string temp = FilePath + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var writer = new Utf8JsonWriter(stream))
+            {
+                writer.WriteStartObject();
+                foreach (KeyValuePair<string, string> pair in values)
+                {
+                    writer.WriteString(pair.Key, pair.Value);
+                }
+
+                writer.WriteEndObject();
+            }
+
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(FilePath);
+            using JsonDocument doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the file does not hold a JSON object");
+            }
+
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    throw new JsonException($"the value of '{p.Name}' is not a string");
+                }
+
+                values[p.Name] = p.Value.GetString()!;
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            values.Clear();
+            MovedAsidePath = MoveAside();
+            log.Error($"Preferences in '{FilePath}' could not be read ({ex.Message}); the file was moved to '{MovedAsidePath}' and play goes on with empty preferences.");
+        }
+    }
+
+    private string MoveAside()
+    {
+        string target = FilePath + ".unreadable";
+        for (int n = 2; File.Exists(target); n++)
+        {
+            target = $"{FilePath}.unreadable{n}";
+        }
+
+        try
+        {
+            File.Move(FilePath, target);
+            return target;
+        }
+        catch (IOException)
+        {
+            return FilePath;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Brickway.Engine.UI;
+
+/// <summary>
+/// Lays out canvases on the window: canvas units are scaled so the 1080×1920 reference fits the window, and the
+/// canvas covers the whole window. Also answers whether a point of the window is over an interface element.
+/// </summary>
+public static class UILayout
+{
+    /// <summary>Window pixels per canvas unit.</summary>
+    public static float Scale(Rendering.Display display) =>
+        MathF.Min(display.ScreenWidth / Canvas.ReferenceWidth, display.ScreenHeight / Canvas.ReferenceHeight);
+
+    /// <summary>The whole window in canvas units.</summary>
+    public static Rect CanvasRect(Rendering.Display display)
+    {
+        float s = Scale(display);
+        return new Rect(0f, 0f, display.ScreenWidth / s, display.ScreenHeight / s);
+    }
+
+    /// <summary>An element's rectangle in canvas units (its node and ancestors up to the canvas lay it out).</summary>
+    public static Rect RectOf(RectTransform rect, Rendering.Display display)
+    {
+        SceneNode? parentNode = rect.Node.Parent;
+        RectTransform? parent = parentNode?.GetComponent<RectTransform>();
+        Rect parentRect = parent is null ? CanvasRect(display) : RectOf(parent, display);
+        return rect.ComputeRect(parentRect);
+    }
+
+    /// <summary>Converts canvas units to window pixels.</summary>
+    public static Rect ToScreen(Rect canvasRect, Rendering.Display display)
+    {
+        float s = Scale(display);
+        return new Rect(canvasRect.X * s, canvasRect.Y * s, canvasRect.Width * s, canvasRect.Height * s);
+    }
+
+    /// <summary>Alpha of an element after every canvas group above it.</summary>
+    public static float GroupAlpha(SceneNode node)
+    {
+        float alpha = 1f;
+        for (SceneNode? n = node; n is not null; n = n.Parent)
+        {
+            CanvasGroup? g = n.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled)
+            {
+                alpha *= g.Alpha;
+            }
+        }
+
+        return alpha;
+    }
+
+    /// <summary>True when the window point is over an active image that takes the pointer.</summary>
+    public static bool IsPointerOverUI(Runtime runtime, Vector2 screenPoint)
+    {
+        foreach (Canvas canvas in runtime.Registry<Canvas>())
+        {
+            if (HitsBelow(canvas.Node, screenPoint, runtime.Display))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool HitsBelow(SceneNode node, Vector2 point, Rendering.Display display)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        CanvasGroup? group = node.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled && !group.BlocksRaycasts)
+        {
+            return false;
+        }
+
+        UIImage? image = node.GetComponent<UIImage>();
+        RectTransform? rect = node.GetComponent<RectTransform>();
+        if (image is not null && image.Enabled && image.RaycastTarget && rect is not null &&
+            ToScreen(RectOf(rect, display), display).Contains(point))
+        {
+            return true;
+        }
+
+        IReadOnlyList<SceneNode> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (HitsBelow(children[i], point, display))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
