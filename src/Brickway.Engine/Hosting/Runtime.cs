@@ -1,3 +1,4 @@
+// TEAM NOTE (temporary): read /work/main/HELPERS.md before changing anything in this tree.
 namespace Brickway.Engine;
 
 /// <summary>

@@ -60,7 +60,7 @@ public sealed class Camera : Component
         return new Vector3(v.X * Runtime.Display.ScreenWidth, (1f - v.Y) * Runtime.Display.ScreenHeight, v.Z);
     }
 
-    protected internal override void OnEnable() => Runtime.Registry<Camera>().Add(this);
+    protected override void OnEnable() => Runtime.Registry<Camera>().Add(this);
 
-    protected internal override void OnDisable() => Runtime.Registry<Camera>().Remove(this);
+    protected override void OnDisable() => Runtime.Registry<Camera>().Remove(this);
 }

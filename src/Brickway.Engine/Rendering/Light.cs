@@ -16,7 +16,7 @@ public sealed class Light : Component
 
     public float FogEnd { get; set; } = 120f;
 
-    protected internal override void OnEnable() => Runtime.Registry<Light>().Add(this);
+    protected override void OnEnable() => Runtime.Registry<Light>().Add(this);
 
-    protected internal override void OnDisable() => Runtime.Registry<Light>().Remove(this);
+    protected override void OnDisable() => Runtime.Registry<Light>().Remove(this);
 }

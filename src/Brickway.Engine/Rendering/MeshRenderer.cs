@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Draws a soft round shadow on the ground under the node (runners).</summary>
     public bool CastsBlobShadow { get; set; }
 
-    protected internal override void OnEnable() => Runtime.Registry<MeshRenderer>().Add(this);
+    protected override void OnEnable() => Runtime.Registry<MeshRenderer>().Add(this);
 
-    protected internal override void OnDisable() => Runtime.Registry<MeshRenderer>().Remove(this);
+    protected override void OnDisable() => Runtime.Registry<MeshRenderer>().Remove(this);
 }

@@ -78,40 +78,40 @@ public abstract partial class Component
         where T : Component, new() => Node.AddComponent<T>();
 
     /// <summary>Runs once, when the component first exists on an active node.</summary>
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Runs in the first frame after the component was first enabled, before its first frame handler.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
 
@@ -136,6 +136,40 @@ public abstract partial class Component
     public bool IsInvoking(string name) => Runtime.Scheduler.IsPending(this, name);
 
     public bool IsInvoking() => Runtime.Scheduler.IsPending(this, null);
+
+    internal void RunHandler(Handler handler)
+    {
+        switch (handler)
+        {
+            case Handler.Create:
+                OnCreate();
+                break;
+            case Handler.Enable:
+                OnEnable();
+                break;
+            case Handler.Start:
+                Start();
+                break;
+            case Handler.Update:
+                Update();
+                break;
+            case Handler.LateUpdate:
+                LateUpdate();
+                break;
+            case Handler.FixedUpdate:
+                FixedUpdate();
+                break;
+            case Handler.Disable:
+                OnDisable();
+                break;
+            case Handler.Destroy:
+                OnDestroy();
+                break;
+            case Handler.ApplicationQuit:
+                OnApplicationQuit();
+                break;
+        }
+    }
 
     public override string ToString() => $"{GetType().Name} on {(Node is null ? "(no node)" : Node.Name)}";
 }

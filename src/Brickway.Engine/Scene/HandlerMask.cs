@@ -22,17 +22,17 @@ internal static class HandlerMasks
     private static HandlerMask Compute(Type type)
     {
         HandlerMask mask = HandlerMask.None;
-        if (Overrides(type, nameof(Component.Update)))
+        if (Overrides(type, "Update"))
         {
             mask |= HandlerMask.Update;
         }
 
-        if (Overrides(type, nameof(Component.LateUpdate)))
+        if (Overrides(type, "LateUpdate"))
         {
             mask |= HandlerMask.LateUpdate;
         }
 
-        if (Overrides(type, nameof(Component.FixedUpdate)))
+        if (Overrides(type, "FixedUpdate"))
         {
             mask |= HandlerMask.FixedUpdate;
         }

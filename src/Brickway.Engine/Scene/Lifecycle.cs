@@ -260,13 +260,13 @@ internal sealed class Lifecycle
     {
         if (runtime.RethrowHandlerExceptions)
         {
-            Dispatch(c, handler);
+            c.RunHandler(handler);
             return;
         }
 
         try
         {
-            Dispatch(c, handler);
+            c.RunHandler(handler);
         }
         catch (Exception ex)
         {
@@ -275,40 +275,6 @@ internal sealed class Lifecycle
             {
                 c.Enabled = false;
             }
-        }
-    }
-
-    private static void Dispatch(Component c, Handler handler)
-    {
-        switch (handler)
-        {
-            case Handler.Create:
-                c.OnCreate();
-                break;
-            case Handler.Enable:
-                c.OnEnable();
-                break;
-            case Handler.Start:
-                c.Start();
-                break;
-            case Handler.Update:
-                c.Update();
-                break;
-            case Handler.LateUpdate:
-                c.LateUpdate();
-                break;
-            case Handler.FixedUpdate:
-                c.FixedUpdate();
-                break;
-            case Handler.Disable:
-                c.OnDisable();
-                break;
-            case Handler.Destroy:
-                c.OnDestroy();
-                break;
-            case Handler.ApplicationQuit:
-                c.OnApplicationQuit();
-                break;
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class Canvas : Component
     /// <summary>The camera the canvas renders with; kept for the interface code that re-targets it after a scene load.</summary>
     public Rendering.Camera? RenderCamera { get; set; }
 
-    protected internal override void OnEnable() => Runtime.Registry<Canvas>().Add(this);
+    protected override void OnEnable() => Runtime.Registry<Canvas>().Add(this);
 
-    protected internal override void OnDisable() => Runtime.Registry<Canvas>().Remove(this);
+    protected override void OnDisable() => Runtime.Registry<Canvas>().Remove(this);
 }

@@ -1,0 +1,30 @@
+using Brickway.Engine.Rendering;
+
+namespace Brickway.Game.Content;
+
+/// <summary>The interface's colours, kept together so screens agree.</summary>
+public static class Palette
+{
+    public static readonly Color LoadingBackground = Color.FromHex("#FF9F43");
+    public static readonly Color LoadingBackgroundDeep = Color.FromHex("#EE5A24");
+    public static readonly Color BarTrack = Color.FromHex("#00000040");
+    public static readonly Color BarFill = Color.FromHex("#FFFFFF");
+    public static readonly Color TitleText = Color.FromHex("#FFFFFF");
+    public static readonly Color TitleOutline = Color.FromHex("#B33C12");
+    public static readonly Color Sky = Color.FromHex("#8FD3FF");
+    public static readonly Color Water = Color.FromHex("#2E86DE");
+    public static readonly Color Grass = Color.FromHex("#78C850");
+    public static readonly Color Stone = Color.FromHex("#D8D2C4");
+
+    /// <summary>One clear colour per runner slot: the runner, its bricks and its steps.</summary>
+    public static readonly Color[] Slots =
+    {
+        Color.FromHex("#E8E8E8"),
+        Color.FromHex("#3D8BFF"),
+        Color.FromHex("#FF4D4D"),
+        Color.FromHex("#2ECC71"),
+        Color.FromHex("#FFC93C"),
+        Color.FromHex("#A55EEA"),
+        Color.FromHex("#FF8A3D"),
+    };
+}

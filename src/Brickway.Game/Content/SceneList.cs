@@ -1,0 +1,23 @@
+using Brickway.Engine;
+using Brickway.Game.Core;
+
+namespace Brickway.Game.Content;
+
+/// <summary>The build list, in the order of <see cref="SCENE_INDEX"/>.</summary>
+public static class SceneList
+{
+    public static void Register(Runtime runtime)
+    {
+        Add(runtime, SCENE_INDEX.Splash, new SceneDefinition(SplashScene.Name, SplashScene.Build));
+        Add(runtime, SCENE_INDEX.Gameplay, new SceneDefinition(GameplayScene.Name, GameplayScene.Build));
+    }
+
+    private static void Add(Runtime runtime, SCENE_INDEX index, SceneDefinition definition)
+    {
+        int registered = runtime.Scenes.Register(definition);
+        if (registered != (int)index)
+        {
+            throw new InvalidOperationException($"Scene '{definition.Name}' landed at build index {registered}, expected {(int)index}.");
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Brickway.Services;
+
+public enum HapticImpact
+{
+    Light,
+    Medium,
+    Heavy,
+}

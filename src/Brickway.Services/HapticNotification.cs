@@ -1,0 +1,8 @@
+namespace Brickway.Services;
+
+public enum HapticNotification
+{
+    Success,
+    Warning,
+    Error,
+}
