@@ -162,8 +162,9 @@ internal sealed class Lifecycle
             int count = list.Count;
             for (int i = 0; i < count; i++)
             {
+                // Nothing runs before its start handler has.
                 Component? c = list[i];
-                if (c is not null && c.IsActiveAndEnabled)
+                if (c is not null && c.IsActiveAndEnabled && c.IsStarted)
                 {
                     Call(c, handler);
                 }
