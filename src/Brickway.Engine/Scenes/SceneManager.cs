@@ -167,7 +167,7 @@ public sealed class SceneManager
                 }
             }
 
-            op.Progress = 0.9f * op.FramesPrepared / PrepareFrames;
+            op.Progress = op.FramesPrepared == PrepareFrames ? 0.9f : 0.9f * op.FramesPrepared / PrepareFrames;
             return;
         }
 
