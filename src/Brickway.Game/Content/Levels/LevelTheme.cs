@@ -1,0 +1,35 @@
+using Brickway.Engine.Rendering;
+
+namespace Brickway.Game.Content.Levels;
+
+/// <summary>An environment's colours.</summary>
+public sealed class LevelTheme
+{
+    public required Color Sky { get; init; }
+
+    public required Color Fog { get; init; }
+
+    public required Color Water { get; init; }
+
+    public bool WaterGlows { get; init; }
+
+    public required IReadOnlyList<Color> Floor { get; init; }
+
+    public required Color Edge { get; init; }
+
+    public required Color Rail { get; init; }
+
+    public required Color Box { get; init; }
+
+    public required Color BoxBand { get; init; }
+
+    public required Color Pillar { get; init; }
+
+    public required Color Finish { get; init; }
+
+    public required Color Decor { get; init; }
+
+    public required Color Trunk { get; init; }
+
+    public required Color Ambient { get; init; }
+}

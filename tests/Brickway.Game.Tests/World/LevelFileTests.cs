@@ -1,0 +1,104 @@
+using System.Text.Json.Nodes;
+using Brickway.Game.Content;
+using Brickway.Game.Content.Levels;
+
+namespace Brickway.Game.Tests.World;
+
+public class LevelFileTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_environment_file_reads_and_fits_together(int environment)
+    {
+        LevelFile level = LevelFileReader.Read(GameAssets.LevelFile(environment));
+
+        Assert.True(level.Floors[0].Y < level.Floors[1].Y && level.Floors[1].Y < level.Floors[2].Y && level.Floors[2].Y < level.Finish.Y);
+        Assert.True(level.Floors[0].MaxZ < level.Floors[1].MinZ && level.Floors[1].MaxZ < level.Floors[2].MinZ);
+        for (int floor = 0; floor < 3; floor++)
+        {
+            int count = level.Bridges.Count(b => b.From == floor);
+            Assert.InRange(count, floor == 2 ? 2 : 3, 4);
+            Assert.All(level.Bridges.Where(b => b.From == floor), b => Assert.InRange(b.Steps, 12, 22));
+        }
+
+        Assert.True(level.Starts.Count >= 6);
+        Assert.True(level.Podium.Count >= 3);
+        for (int diff = 0; diff < 3; diff++)
+        {
+            Assert.True(level.Boxes[diff][0].Count > 0);
+            Assert.True(level.Boxes[diff][0].Count >= level.Boxes[2][0].Count);
+        }
+
+        Assert.NotEmpty(level.Pillars);
+    }
+
+    [Theory]
+    [InlineData("floors", null, "level1.json: field 'floors' is missing")]
+    [InlineData("floors[1].y", "4.5", "level1.json: field 'bridges[0].steps' 14 steps of 0.3 rise to 4.2, but the floor above is at 4.5")]
+    [InlineData("bridges[0].x", "8.5", "level1.json: field 'bridges[0].x'")]
+    [InlineData("starts[2]", "[0, -5]", "level1.json: field 'starts[2]' [0, -5] lies off its floor")]
+    [InlineData("theme.water", "\"blue\"", "level1.json: field 'theme.water'")]
+    [InlineData("boxes[4].floor", "7", "level1.json: field 'boxes[4].floor' must be a whole number from 0 to 2")]
+    [InlineData("stepRise", "0", "level1.json: field 'stepRise' must be greater than 0")]
+    public void A_malformed_file_names_the_file_and_the_field(string path, string? value, string expected)
+    {
+        JsonNode doc = JsonNode.Parse(File.ReadAllText(GameAssets.LevelFile(1)))!;
+        Set(doc, path, value is null ? null : JsonNode.Parse(value));
+
+        LevelFileException ex = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("level1.json", doc.ToJsonString()));
+        Assert.StartsWith(expected, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_or_broken_file_says_which_file()
+    {
+        Assert.StartsWith("nowhere.json: cannot be read", Assert.Throws<LevelFileException>(() => LevelFileReader.Read("/nonexistent/nowhere.json")).Message, StringComparison.Ordinal);
+        Assert.StartsWith("x.json: is not valid JSON", Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("x.json", "{\"floors\":")).Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Sets (or, with none, removes) the value at a path such as "floors[1].y".</summary>
+    private static void Set(JsonNode root, string path, JsonNode? value)
+    {
+        string[] parts = path.Split('.');
+        JsonNode node = root;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string part = parts[i];
+            int bracket = part.IndexOf('[', StringComparison.Ordinal);
+            string name = bracket < 0 ? part : part[..bracket];
+            bool last = i == parts.Length - 1;
+            if (bracket < 0)
+            {
+                if (last)
+                {
+                    if (value is null)
+                    {
+                        node.AsObject().Remove(name);
+                    }
+                    else
+                    {
+                        node[name] = value;
+                    }
+
+                    return;
+                }
+
+                node = node[name]!;
+                continue;
+            }
+
+            int index = int.Parse(part[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture);
+            if (last)
+            {
+                node[name]![index] = value;
+                return;
+            }
+
+            node = node[name]![index]!;
+        }
+    }
+}
