@@ -1,4 +1,5 @@
 using Brickway.Engine;
+using Brickway.Game.Content.Levels;
 using Brickway.Game.Core;
 
 namespace Brickway.Game.Content;
@@ -10,6 +11,11 @@ public static class SceneList
     {
         Add(runtime, SCENE_INDEX.Splash, new SceneDefinition(SplashScene.Name, SplashScene.Build));
         Add(runtime, SCENE_INDEX.Gameplay, new SceneDefinition(GameplayScene.Name, GameplayScene.Build));
+        for (int environment = 1; environment <= 5; environment++)
+        {
+            string file = GameAssets.LevelFile(environment);
+            Add(runtime, SCENE_INDEX.Level1 + (environment - 1), new SceneDefinition("Level" + environment, scene => EnvironmentBuilder.Build(scene, LevelFileReader.Read(file))));
+        }
     }
 
     private static void Add(Runtime runtime, SCENE_INDEX index, SceneDefinition definition)
