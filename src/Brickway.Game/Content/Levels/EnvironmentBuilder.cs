@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickway.Engine;
 using Brickway.Engine.Rendering;
 using Brickway.Game.Core;
+using Brickway.Game.World;
 
 namespace Brickway.Game.Content.Levels;
 
@@ -17,6 +18,21 @@ public static class EnvironmentBuilder
     public static void Build(Scene scene, LevelFile level)
     {
         SceneNode root = scene.CreateNode("Environment");
+        MapData map = root.AddComponent<MapData>();
+        map.mapName = level.Name;
+        map.listPlayerPosStart.AddRange(level.Starts);
+        map.listPlayerPosWin.AddRange(level.Podium);
+        foreach (KeyValuePair<int, IReadOnlyDictionary<int, IReadOnlyList<Vector3>>> diff in level.Boxes)
+        {
+            var byFloor = new Dictionary<int, List<Vector3>>();
+            for (int f = 0; f < level.Floors.Count; f++)
+            {
+                byFloor[f] = new List<Vector3>(diff.Value[f]);
+            }
+
+            map.dicBoxAll[diff.Key] = byFloor;
+        }
+
         for (int f = 0; f < level.Floors.Count; f++)
         {
             Floor(root, level, level.Floors[f], "Floor" + f, level.Theme.Floor[f], FloorTag(f));
@@ -26,7 +42,7 @@ public static class EnvironmentBuilder
         Water(root, level);
         for (int i = 0; i < level.Bridges.Count; i++)
         {
-            Bridge(root, level, i);
+            map.listHandRail.Add(Bridge(root, level, i));
         }
 
         Podium(root, level);
@@ -60,12 +76,14 @@ public static class EnvironmentBuilder
         water.GetComponent<MeshRenderer>()!.Material.Unlit = level.Theme.WaterGlows;
     }
 
-    private static void Bridge(SceneNode root, LevelFile level, int index)
+    private static BridgeHandrail Bridge(SceneNode root, LevelFile level, int index)
     {
         BridgePlan plan = level.Bridges[index];
         FloorArea below = level.Floors[plan.From];
         SceneNode bridge = root.CreateChild("Bridge" + index);
         bridge.Position = new Vector3(plan.X, below.Y, below.MaxZ);
+        BridgeHandrail handrail = bridge.AddComponent<BridgeHandrail>();
+        handrail.index = plan.From;
         float rise = level.StepRise;
         float run = level.StepRun;
         float width = level.StepWidth;
@@ -74,6 +92,10 @@ public static class EnvironmentBuilder
             var center = new Vector3(0f, (rise * s) + (rise / 2f), (run * s) + (run / 2f));
             SceneNode step = NodeBuilder.Mesh(bridge, "Step" + s, MeshKind.Cube, center, new Vector3(width, rise, run), Palette.Slots[0]);
             step.Layer = Layers.BridgeStep;
+            BridgeStep piece = step.AddComponent<BridgeStep>();
+            piece.meshRenderer = step.GetComponent<MeshRenderer>();
+            piece.meshRenderer!.Shown = false;
+            handrail.listStep.Add(piece);
         }
 
         // Rails: a sloped bar on posts at either side.
@@ -96,6 +118,8 @@ public static class EnvironmentBuilder
 
         SceneNode goal = bridge.CreateChild("Goal");
         goal.LocalPosition = new Vector3(0f, height, length + 0.6f);
+        handrail.Goal = goal;
+        return handrail;
     }
 
     private static void Podium(SceneNode root, LevelFile level)
