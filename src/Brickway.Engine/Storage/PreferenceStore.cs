@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Brickway.Engine.Storage;
@@ -47,7 +48,8 @@ public sealed class PreferenceStore
         string temp = FilePath + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            using (var writer = new Utf8JsonWriter(stream))
+            // Relaxed escaping keeps the file readable (quotes as \", accents as they are); it is never embedded in HTML.
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {
                 writer.WriteStartObject();
                 foreach (KeyValuePair<string, string> pair in values)

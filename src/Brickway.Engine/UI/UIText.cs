@@ -21,4 +21,7 @@ public sealed class UIText : Component
 
     /// <summary>An outline drawn around the glyphs for reading over busy backgrounds; transparent for none.</summary>
     public Rendering.Color Outline { get; set; } = Rendering.Color.Clear;
+
+    /// <summary>Breaks lines at spaces where they would run past the rectangle's width; new lines always break.</summary>
+    public bool Wrap { get; set; } = true;
 }

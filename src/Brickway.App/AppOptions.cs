@@ -1,0 +1,34 @@
+namespace Brickway.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Folder of the saved progress and the log; none means the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Seed of the runtime's random source; the same seed replays the same race.</summary>
+    public int Seed { get; init; }
+
+    public bool Offline { get; init; }
+
+    /// <summary>Quit after this many frames; none runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>The folder to use: the one given, or Brickway under the user's local application data.</summary>
+    public static string DefaultDataDirectory()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(root) ? string.Empty : Path.Combine(root, "Brickway");
+    }
+}

@@ -1,0 +1,160 @@
+using System.Runtime.InteropServices;
+using Brickway.Desktop;
+using Brickway.Engine;
+using Brickway.Engine.Hosting;
+using Brickway.Game;
+
+namespace Brickway.App;
+
+/// <summary>
+/// The program: command line, data folder, log, runtime, host, game. Exit codes: 0 a clean run, 1 a run that could
+/// not start or stopped on an error, 2 a command line mistake.
+/// </summary>
+public static class BrickwayApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public const string LogFileName = "brickway.log";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        CommandLineResult parsed = CommandLine.Parse(args);
+        if (parsed.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        if (parsed.Options is not AppOptions options)
+        {
+            stderr.WriteLine($"brickway: {parsed.Error}");
+            return ExitUsage;
+        }
+
+        string dataDirectory = options.DataDirectory ?? AppOptions.DefaultDataDirectory();
+        string? folderError = DataFolder.Prepare(dataDirectory);
+        if (folderError is not null)
+        {
+            stderr.WriteLine($"brickway: {folderError}");
+            return ExitFailure;
+        }
+
+        string? displayProblem = options.Headless ? null : DisplayProbe.Problem();
+        if (displayProblem is not null)
+        {
+            stderr.WriteLine($"brickway: cannot open a window: {displayProblem}");
+            return ExitFailure;
+        }
+
+        string logPath = Path.Combine(dataDirectory, LogFileName);
+        StreamWriter logFile;
+        try
+        {
+            logFile = OpenLog(logPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"brickway: cannot write the log '{logPath}': {DataFolder.OneLine(ex.Message)}");
+            return ExitFailure;
+        }
+
+        using (logFile)
+        {
+            return RunGame(options, dataDirectory, logFile, logPath, stderr);
+        }
+    }
+
+    private static int RunGame(AppOptions options, string dataDirectory, StreamWriter logFile, string logPath, TextWriter stderr)
+    {
+        var runtime = new Runtime(options.Seed);
+        runtime.Log.AddSink(new TextLogSink(logFile));
+        // The terminal hears only of errors; warnings (such as the managers' notes at quit) stay in the log file.
+        runtime.Log.AddSink(new TextLogSink(stderr, LogLevel.Error));
+        runtime.Log.Info($"Brickway starting: data folder '{Path.GetFullPath(dataDirectory)}', seed {options.Seed}, " +
+            (options.Headless ? "headless" : $"window {options.Width}x{options.Height}") +
+            (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) + ".");
+
+        // Ctrl+C and a polite kill end the run like closing the window: quit handlers run, progress is kept. A second
+        // one while the game is still busy ends the process at once.
+        int signals = 0;
+        void QuitOn(PosixSignalContext context)
+        {
+            context.Cancel = Interlocked.Increment(ref signals) == 1;
+            runtime.Quit();
+        }
+
+        using PosixSignalRegistration onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn);
+        using PosixSignalRegistration onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn);
+
+        DesktopHost? host = null;
+        try
+        {
+            var gameOptions = new GameOptions { DataDirectory = dataDirectory, Offline = options.Offline };
+            if (options.Headless)
+            {
+                var headless = new HeadlessHost(runtime, HeadlessHost.DefaultFrameDuration, options.Width, options.Height);
+                BrickwayGame.Boot(runtime, gameOptions);
+                headless.RunFrames(options.Frames ?? 1);
+                runtime.Shutdown();
+            }
+            else
+            {
+                host = new DesktopHost(runtime, new DesktopHostOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    MaxFrames = options.Frames,
+                    ScreenshotPath = options.ScreenshotPath,
+                    FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"),
+                });
+                host.Open();
+                BrickwayGame.Boot(runtime, gameOptions);
+                host.Run();
+                if (options.ScreenshotPath is not null && host.Renderer?.LastCapture is null)
+                {
+                    stderr.WriteLine($"brickway: the screenshot '{options.ScreenshotPath}' was not written (see '{logPath}')");
+                    return ExitFailure;
+                }
+            }
+
+            runtime.Log.Info("Brickway stopped cleanly.");
+            return ExitOk;
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"The game stopped on an error: {ex}");
+            stderr.WriteLine($"brickway: the game stopped on an error: {ex.GetType().Name}: {DataFolder.OneLine(ex.Message)} (details in '{logPath}')");
+            TryShutdown(runtime);
+            return ExitFailure;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+
+    private static void TryShutdown(Runtime runtime)
+    {
+        try
+        {
+            runtime.Shutdown();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"Shutting down after the error failed too: {ex}");
+        }
+    }
+
+    /// <summary>A fresh log each run; the previous run's is kept beside it, so a crash report survives one restart.</summary>
+    private static StreamWriter OpenLog(string path)
+    {
+        if (File.Exists(path))
+        {
+            File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+        }
+
+        return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+    }
+}

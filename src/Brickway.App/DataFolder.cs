@@ -1,0 +1,38 @@
+using System.Security;
+
+namespace Brickway.App;
+
+/// <summary>Makes sure the data folder exists and takes writes, before anything else depends on it.</summary>
+public static class DataFolder
+{
+    /// <summary>Creates the folder if needed and proves it writable with a small file made and removed again.</summary>
+    /// <returns>None when the folder is usable, else the reason (one line).</returns>
+    public static string? Prepare(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder))
+        {
+            return "no user data folder is known on this system; pass --data-dir DIR";
+        }
+
+        try
+        {
+            string full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+            string probe = Path.Combine(full, $".brickway-write-test-{Environment.ProcessId}");
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.WriteByte(1);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException)
+        {
+            return $"cannot use the data folder '{folder}': {OneLine(ex.Message)}";
+        }
+    }
+
+    internal static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+}

@@ -1,0 +1,20 @@
+namespace Brickway.Desktop;
+
+/// <summary>How the desktop window is opened and how long it runs.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Brickway";
+
+    /// <summary>Stop after this many frames; none runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>PNG written of the last frame of a run with <see cref="MaxFrames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The interface font; when missing, raylib's built-in font is used.</summary>
+    public string? FontPath { get; init; }
+}

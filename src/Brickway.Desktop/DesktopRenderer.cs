@@ -1,0 +1,171 @@
+using Brickway.Engine;
+using Brickway.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = Brickway.Engine.Rendering.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace Brickway.Desktop;
+
+/// <summary>
+/// Draws a frame of any engine scene: the main camera's view of the mesh renderers (at the game's render resolution,
+/// scaled up to the window when that is lower), the interface canvases at full window resolution, the screen
+/// overlays others add, and the pointer marker on top. Knows engine types only.
+/// </summary>
+public sealed class DesktopRenderer : IFrameRenderer, IDisposable
+{
+    private readonly List<Action<Runtime>> worldOverlays = new();
+    private readonly List<Action<Runtime>> screenOverlays = new();
+    private readonly FontAtlas font;
+    private readonly WorldPass world;
+    private readonly InterfacePass ui;
+    private readonly PointerMarker marker = new();
+    private readonly Log log;
+    private RenderTexture2D sceneTarget;
+    private bool hasSceneTarget;
+    private string? capturePath;
+
+    /// <param name="fontPath">The interface font (.ttf); when missing, raylib's built-in font is used and a warning logged.</param>
+    public DesktopRenderer(string? fontPath, Log log)
+    {
+        this.log = log;
+        font = new FontAtlas(fontPath, log);
+        world = new WorldPass();
+        ui = new InterfacePass(font);
+    }
+
+    /// <summary>Where the last capture went, once one was written.</summary>
+    public string? LastCapture { get; private set; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Draws in world coordinates inside the 3-D pass, after the opaque meshes (debug views).</summary>
+    public void AddWorldOverlay(Action<Runtime> overlay) => worldOverlays.Add(overlay);
+
+    public void RemoveWorldOverlay(Action<Runtime> overlay) => worldOverlays.Remove(overlay);
+
+    /// <summary>Draws in window pixels after the interface, under the pointer marker.</summary>
+    public void AddScreenOverlay(Action<Runtime> overlay) => screenOverlays.Add(overlay);
+
+    public void RemoveScreenOverlay(Action<Runtime> overlay) => screenOverlays.Remove(overlay);
+
+    /// <summary>Writes the next drawn frame, complete with interface and pointer marker, to a PNG file.</summary>
+    public void CaptureNextFrame(string path) => capturePath = path;
+
+    public void Draw(Runtime runtime)
+    {
+        Display display = runtime.Display;
+        Camera? camera = Camera.Main(runtime);
+        EngineColor background = camera?.Background ?? new EngineColor(0.08f, 0.09f, 0.12f);
+        RayColor clear = background.ToRay();
+        clear.A = 255;
+
+        BeginDrawing();
+        int width = GetScreenWidth();
+        int height = GetScreenHeight();
+        bool scaled = display.RenderWidth < width || display.RenderHeight < height;
+        if (scaled && camera is not null)
+        {
+            DrawSceneScaled(runtime, camera, clear, width, height);
+        }
+        else
+        {
+            ClearBackground(clear);
+            if (camera is not null)
+            {
+                world.Draw(runtime, camera, worldOverlays);
+            }
+        }
+
+        ui.Draw(runtime);
+        foreach (Action<Runtime> overlay in screenOverlays)
+        {
+            overlay(runtime);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        marker.Draw(runtime);
+        Rlgl.DrawRenderBatchActive();
+        if (capturePath is not null)
+        {
+            Capture(capturePath);
+            capturePath = null;
+        }
+
+        EndDrawing();
+        FramesDrawn++;
+    }
+
+    public void Dispose()
+    {
+        if (hasSceneTarget)
+        {
+            UnloadRenderTexture(sceneTarget);
+            hasSceneTarget = false;
+        }
+
+        ui.Dispose();
+        world.Dispose();
+        font.Dispose();
+    }
+
+    /// <summary>The low graphics setting: the scene at the game's render size, stretched to the window with bilinear filtering.</summary>
+    private void DrawSceneScaled(Runtime runtime, Camera camera, RayColor clear, int width, int height)
+    {
+        int w = Math.Max(1, runtime.Display.RenderWidth);
+        int h = Math.Max(1, runtime.Display.RenderHeight);
+        if (!hasSceneTarget || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+        {
+            if (hasSceneTarget)
+            {
+                UnloadRenderTexture(sceneTarget);
+            }
+
+            sceneTarget = LoadRenderTexture(w, h);
+            SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            hasSceneTarget = true;
+        }
+
+        BeginTextureMode(sceneTarget);
+        ClearBackground(clear);
+        world.Draw(runtime, camera, worldOverlays);
+        EndTextureMode();
+
+        ClearBackground(clear);
+
+        // Render textures come out upside down; a negative source height turns them back.
+        DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, RayColor.White);
+    }
+
+    private void Capture(string path)
+    {
+        Image image = LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (ExportImage(image, path))
+            {
+                LastCapture = path;
+                log.Info($"Screenshot written to '{path}' ({image.Width}x{image.Height}).");
+            }
+            else
+            {
+                log.Error($"The screenshot could not be written to '{path}'.");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot could not be written to '{path}': {ex.Message}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

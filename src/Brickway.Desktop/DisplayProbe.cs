@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+
+namespace Brickway.Desktop;
+
+/// <summary>
+/// Finds out whether a window can be opened at all. The window library crashes the process when it starts without
+/// an X display, so the host asks first and can say what is missing instead.
+/// </summary>
+public static unsafe class DisplayProbe
+{
+    /// <summary>None when a window can be opened here, else what stands in the way (one line).</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return "DISPLAY is not set; start it from a desktop session, under xvfb-run, or with --headless";
+        }
+
+        // Kept loaded on purpose: the window library loads the same library again right after.
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11))
+        {
+            return "the X11 client library (libX11.so.6) is not installed";
+        }
+
+        var openDisplay = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var closeDisplay = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        IntPtr connection = openDisplay(null);
+        if (connection == IntPtr.Zero)
+        {
+            return $"cannot connect to the X display '{display}'";
+        }
+
+        closeDisplay(connection);
+        return null;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Brickway.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RayMaterial = Raylib_cs.Material;
+
+namespace Brickway.Desktop;
+
+/// <summary>
+/// The one shader every mesh is drawn with: a directional light, ambient light and distance fog, per-vertex colours
+/// multiplied by the material colour, and an unlit switch.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPosition;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            vec3 rgb = base.rgb;
+            if (unlit == 0)
+            {
+                float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+                vec3 light = ambientColor + lightColor * diffuse;
+                // A soft shoulder instead of a hard clip: faces in full light show the material's own colour
+                // rather than washing out to white, and the hue never shifts.
+                vec3 over = max(light - vec3(0.8), vec3(0.0));
+                light = min(light, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
+                rgb = base.rgb * light;
+            }
+            float distance = length(fragPosition - viewPosition);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly int lightDirectionLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientLoc;
+    private readonly int fogColorLoc;
+    private readonly int fogRangeLoc;
+    private readonly int viewPositionLoc;
+    private readonly int unlitLoc;
+    private int unlitSet = -1;
+
+    public LitShader()
+    {
+        Shader shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
+        }
+
+        lightDirectionLoc = GetShaderLocation(shader, "lightDirection");
+        lightColorLoc = GetShaderLocation(shader, "lightColor");
+        ambientLoc = GetShaderLocation(shader, "ambientColor");
+        fogColorLoc = GetShaderLocation(shader, "fogColor");
+        fogRangeLoc = GetShaderLocation(shader, "fogRange");
+        viewPositionLoc = GetShaderLocation(shader, "viewPosition");
+        unlitLoc = GetShaderLocation(shader, "unlit");
+
+        Material = LoadMaterialDefault();
+        Material.Shader = shader;
+    }
+
+    /// <summary>Shared by every draw; only its albedo colour changes between draws.</summary>
+    public RayMaterial Material;
+
+    /// <summary>Sets the light, ambient and fog for this frame; no light means soft even light and no fog.</summary>
+    public void SetScene(Light? light, Vector3 viewPosition)
+    {
+        Shader s = Material.Shader;
+        Vector3 direction;
+        Vector3 color;
+        Vector3 ambient;
+        Vector3 fogColor;
+        Vector2 fogRange;
+        if (light is not null)
+        {
+            Vector3 forward = light.Node.Forward;
+            direction = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : -Vector3.UnitY;
+            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+            fogColor = new Vector3(light.FogColor.R, light.FogColor.G, light.FogColor.B);
+            fogRange = new Vector2(light.FogStart, light.FogEnd);
+        }
+        else
+        {
+            direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+            color = new Vector3(0.5f);
+            ambient = new Vector3(0.6f);
+            fogColor = Vector3.One;
+            fogRange = new Vector2(1e6f, 2e6f);
+        }
+
+        SetShaderValue(s, lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+        SetShaderValue(s, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
+        unlitSet = -1;
+    }
+
+    /// <summary>Draws one mesh with a colour; the unlit flag is sent only when it changes.</summary>
+    public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 rowVectorModel, Raylib_cs.Color color, bool unlit)
+    {
+        int flag = unlit ? 1 : 0;
+        if (flag != unlitSet)
+        {
+            SetShaderValue(Material.Shader, unlitLoc, flag, ShaderUniformDataType.Int);
+            unlitSet = flag;
+        }
+
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        DrawMesh(mesh, Material, SceneMatrices.ToGl(rowVectorModel));
+    }
+
+    public void Dispose() => UnloadMaterial(Material);
+}

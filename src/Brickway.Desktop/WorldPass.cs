@@ -1,0 +1,193 @@
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RayMesh = Raylib_cs.Mesh;
+
+namespace Brickway.Desktop;
+
+/// <summary>
+/// The 3-D part of a frame: opaque meshes, blob shadows, world overlays, transparent meshes back to front, trails.
+/// Matrices come from the engine camera; see <see cref="SceneMatrices"/> for why nothing is mirrored.
+/// </summary>
+internal sealed class WorldPass : IDisposable
+{
+    /// <summary>Alpha at the middle of a blob shadow.</summary>
+    private const float ShadowStrength = 0.38f;
+
+    /// <summary>rlgl's names for the faces culled: raylib's own meshes appear clockwise through our projection.</summary>
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
+    private readonly LitShader shader = new();
+    private readonly MeshLibrary meshes = new();
+    private readonly RayMesh shadowDisc = MeshBuilder.SoftDisc(ShadowStrength);
+    private readonly List<TransparentItem> transparent = new();
+    private readonly List<MeshRenderer> shadowCasters = new();
+
+    /// <summary>Dummy camera: BeginMode3D only saves and restores rlgl's matrices; ours replace its own.</summary>
+    private readonly Camera3D rlCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+
+    private enum Culling
+    {
+        Generated,
+        None,
+    }
+
+    public void Draw(Runtime runtime, Camera camera, List<Action<Runtime>> worldOverlays)
+    {
+        Matrix4x4 view = camera.ViewMatrix;
+        Matrix4x4 projection = SceneMatrices.Projection(camera);
+        Vector3 eye = camera.Node.Position;
+
+        BeginMode3D(rlCamera);
+        Rlgl.SetMatrixProjection(SceneMatrices.ToGl(projection));
+        Rlgl.SetMatrixModelView(SceneMatrices.ToGl(view));
+        ComponentSet<Light> lights = runtime.Registry<Light>();
+        shader.SetScene(lights.Count > 0 ? lights[0] : null, eye);
+
+        transparent.Clear();
+        shadowCasters.Clear();
+        Culling culling = Culling.Generated;
+        SetCulling(culling);
+        foreach (MeshRenderer r in runtime.Registry<MeshRenderer>())
+        {
+            if (!r.Shown || !r.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (r.CastsBlobShadow)
+            {
+                shadowCasters.Add(r);
+            }
+
+            if (r.Transparent)
+            {
+                transparent.Add(new TransparentItem(r, Vector3.DistanceSquared(eye, r.Node.Position)));
+                continue;
+            }
+
+            DrawRenderer(r, ref culling);
+        }
+
+        SetCulling(Culling.None);
+        Rlgl.DisableDepthMask();
+        DrawShadows();
+        Rlgl.EnableDepthMask();
+
+        foreach (Action<Runtime> overlay in worldOverlays)
+        {
+            overlay(runtime);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        transparent.Sort(FarthestFirst);
+        Rlgl.DisableDepthMask();
+        culling = Culling.None;
+        foreach (TransparentItem item in transparent)
+        {
+            DrawRenderer(item.Renderer, ref culling);
+        }
+
+        SetCulling(Culling.None);
+        TrailPass.Draw(runtime, eye);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        EndMode3D();
+        meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        UnloadMesh(shadowDisc);
+        meshes.Dispose();
+        shader.Dispose();
+    }
+
+    private static void SetCulling(Culling culling)
+    {
+        if (culling == Culling.Generated)
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
+        }
+        else
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r, ref Culling culling)
+    {
+        RayMesh mesh;
+        Culling wanted;
+        if (r.Kind == MeshKind.Custom)
+        {
+            // Custom meshes are drawn from both sides: their makers need not care which way triangles wind.
+            if (r.CustomMesh is null || !meshes.TryGetCustom(r.CustomMesh, out mesh))
+            {
+                return;
+            }
+
+            wanted = Culling.None;
+        }
+        else
+        {
+            mesh = meshes.Generated(r.Kind);
+            wanted = Culling.Generated;
+        }
+
+        if (wanted != culling)
+        {
+            SetCulling(wanted);
+            culling = wanted;
+        }
+
+        Brickway.Engine.Rendering.Material m = r.Material;
+        shader.Draw(mesh, SceneMatrices.Model(r.Node.LocalToWorld, r.Kind), m.Color.ToRay(), m.Unlit);
+    }
+
+    /// <summary>
+    /// A soft disc just above the lowest point of each caster's shape (its node for custom meshes), as wide as the
+    /// shape's footprint. Generated shapes are centred on their node, so the node's own height would hide the disc
+    /// inside the body; the lowest point of the rotated, scaled shape is where it meets the floor.
+    /// </summary>
+    private void DrawShadows()
+    {
+        var shadowColor = new Raylib_cs.Color(20, 24, 40, 255);
+        foreach (MeshRenderer r in shadowCasters)
+        {
+            Matrix4x4 m = SceneMatrices.Model(r.Node.LocalToWorld, r.Kind);
+            Vector3 half = HalfExtents(r.Kind);
+            Vector3 centre = Vector3.Transform(ShapeCentre(r.Kind), m);
+            float belowCentre = (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z);
+            float reachX = (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z);
+            float reachZ = (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z);
+            float diameter = r.Kind == MeshKind.Custom
+                ? MathF.Max(MathF.Abs(r.Node.LossyScale.X), MathF.Abs(r.Node.LossyScale.Z))
+                : 2.4f * MathF.Max(reachX, reachZ);
+            Matrix4x4 model = Matrix4x4.CreateScale(diameter, 1f, diameter) *
+                Matrix4x4.CreateTranslation(centre.X, centre.Y - belowCentre + 0.02f, centre.Z);
+            shader.Draw(shadowDisc, model, shadowColor, unlit: true);
+        }
+    }
+
+    /// <summary>Half size of each generated shape in its own space (custom meshes count as a point).</summary>
+    private static Vector3 HalfExtents(MeshKind kind) => kind switch
+    {
+        MeshKind.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        MeshKind.Plane => new Vector3(0.5f, 0f, 0.5f),
+        MeshKind.Custom => Vector3.Zero,
+        _ => new Vector3(0.5f),
+    };
+
+    /// <summary>Centre of the shape raylib generates, in its own space (its cylinder stands on y = 0).</summary>
+    private static Vector3 ShapeCentre(MeshKind kind) => kind == MeshKind.Cylinder ? new Vector3(0f, 0.5f, 0f) : Vector3.Zero;
+
+    private readonly record struct TransparentItem(MeshRenderer Renderer, float DistanceSquared);
+}

@@ -1,0 +1,118 @@
+using Brickway.Game.Content;
+using EngineColor = Brickway.Engine.Rendering.Color;
+
+namespace Brickway.App.Tests;
+
+/// <summary>The real executable, started as a player or a script would start it.</summary>
+public sealed class AppRunTests : IDisposable
+{
+    private static readonly TimeSpan HeadlessLimit = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan WindowLimit = TimeSpan.FromSeconds(180);
+
+    private readonly string root = Directory.CreateTempSubdirectory("brickway-run-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void A_headless_run_plays_its_frames_saves_progress_and_exits_0()
+    {
+        string data = Path.Combine(root, "data");
+
+        AppProcess.Result run = AppProcess.Run(AppProcess.Dotnet(), new[] { AppProcess.AppDll, "--headless", "--frames", "90", "--data-dir", data }, HeadlessLimit);
+
+        Assert.True(run.ExitCode == BrickwayApp.ExitOk, run.ToString());
+        Assert.DoesNotContain("[error]", run.Stderr);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the first start saves a default record");
+        string log = File.ReadAllText(Path.Combine(data, BrickwayApp.LogFileName));
+        Assert.Contains("Brickway stopped cleanly.", log);
+    }
+
+    [Fact]
+    public void The_process_exits_2_with_one_line_for_a_bad_option()
+    {
+        AppProcess.Result run = AppProcess.Run(AppProcess.Dotnet(), new[] { AppProcess.AppDll, "--size", "abc" }, HeadlessLimit);
+
+        Assert.Equal(BrickwayApp.ExitUsage, run.ExitCode);
+        Assert.Equal("brickway: --size expects WIDTHxHEIGHT, for example 540x960 (got 'abc')", run.Stderr.TrimEnd());
+    }
+
+    [SkippableFact]
+    public void Without_a_display_a_window_run_stops_before_opening_it_with_exit_1_and_says_why()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Only X11 desktops need a display variable.");
+        string data = Path.Combine(root, "data");
+
+        AppProcess.Result run = AppProcess.Run(AppProcess.Dotnet(), new[] { AppProcess.AppDll, "--frames", "5", "--data-dir", data }, HeadlessLimit, new[] { "DISPLAY", "WAYLAND_DISPLAY" });
+
+        Assert.True(run.ExitCode == BrickwayApp.ExitFailure, run.ToString());
+        Assert.StartsWith("brickway: cannot open a window: DISPLAY is not set", run.Stderr);
+        Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_last_frame_is_the_race_scene_after_the_loading_overlay()
+    {
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        string? xvfbRun = hasDisplay ? null : AppProcess.FindOnPath("xvfb-run");
+        Skip.If(!hasDisplay && xvfbRun is null, "No display: DISPLAY is unset and xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri).");
+
+        string data = Path.Combine(root, "data");
+        string shot = Path.Combine(root, "shot.png");
+        var game = new List<string> { AppProcess.AppDll, "--frames", "120", "--screenshot", shot, "--data-dir", data };
+        AppProcess.Result run = xvfbRun is null
+            ? AppProcess.Run(AppProcess.Dotnet(), game, WindowLimit)
+            : AppProcess.Run(xvfbRun, new[] { "-a", "-s", "-screen 0 1280x1024x24", AppProcess.Dotnet() }.Concat(game), WindowLimit);
+
+        Assert.True(run.ExitCode == BrickwayApp.ExitOk, run.ToString());
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
+        Png png = Png.Read(shot);
+        Assert.Equal((AppOptions.DefaultWidth, AppOptions.DefaultHeight), (png.Width, png.Height));
+
+        var counts = new Dictionary<(byte, byte, byte), int>();
+        int overlay = 0;
+        for (int y = 0; y < png.Height; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                (byte R, byte G, byte B) p = png[x, y];
+                counts[p] = counts.GetValueOrDefault(p) + 1;
+                if (Near(p, Palette.LoadingBackground) || Near(p, Palette.LoadingBackgroundDeep))
+                {
+                    overlay++;
+                }
+            }
+        }
+
+        int pixels = png.Width * png.Height;
+        Assert.True(counts.Count >= 32, $"only {counts.Count} distinct colours: the frame is blank or flat");
+        Assert.True(counts.Values.Max() < pixels * 0.8, "one colour covers most of the frame");
+        Assert.True(overlay < pixels / 100, $"{overlay} pixels still show the loading overlay's colours");
+
+        // The race scene's top is open sky or sea, whatever the camera's tilt: blue, unlike the orange splash, a
+        // black failed draw or the green of the ground.
+        (double r, double g, double b) top = MeanOfRows(png, 0, png.Height / 10);
+        Assert.True(top.b > top.r + 40 && top.b > top.g + 10, $"the top of the frame is not sky or sea blue (mean {top})");
+    }
+
+    private static bool Near((byte R, byte G, byte B) p, EngineColor c) =>
+        Math.Abs(p.R - (c.R * 255)) < 12 && Math.Abs(p.G - (c.G * 255)) < 12 && Math.Abs(p.B - (c.B * 255)) < 12;
+
+    private static (double R, double G, double B) MeanOfRows(Png png, int from, int to)
+    {
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = from; y < to; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                (byte R, byte G, byte B) p = png[x, y];
+                r += p.R;
+                g += p.G;
+                b += p.B;
+                n++;
+            }
+        }
+
+        return (r / n, g / n, b / n);
+    }
+}

@@ -1,0 +1,81 @@
+namespace Brickway.App.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, AppOptions> GoodLines => new()
+    {
+        { "", new AppOptions() },
+        { "--data-dir /tmp/x --size 720x1280 --seed -7 --offline", new AppOptions { DataDirectory = "/tmp/x", Width = 720, Height = 1280, Seed = -7, Offline = true } },
+        { "--size=100x8192 --seed=2147483647", new AppOptions { Width = 100, Height = 8192, Seed = int.MaxValue } },
+        { "--frames 120 --screenshot out/shot.png", new AppOptions { Frames = 120, ScreenshotPath = "out/shot.png" } },
+        { "--headless --frames 1", new AppOptions { Headless = true, Frames = 1 } },
+        { "--size 540X960", new AppOptions() },
+    };
+
+    public static TheoryData<string, string> BadLines => new()
+    {
+        { "--size abc", "--size expects WIDTHxHEIGHT, for example 540x960 (got 'abc')" },
+        { "--size", "--size expects WIDTHxHEIGHT, for example 540x960 (got nothing)" },
+        { "--size 540x", "--size expects WIDTHxHEIGHT, for example 540x960 (got '540x')" },
+        { "--size -540x960", "--size expects WIDTHxHEIGHT, for example 540x960 (got '-540x960')" },
+        { "--size 99x960", "--size expects each side between 100 and 8192 pixels (got '99x960')" },
+        { "--size 540x8193", "--size expects each side between 100 and 8192 pixels (got '540x8193')" },
+        { "--seed x", "--seed expects a whole number from -2147483648 to 2147483647, for example 42 (got 'x')" },
+        { "--seed 2147483648", "--seed expects a whole number from -2147483648 to 2147483647, for example 42 (got '2147483648')" },
+        { "--frames 0", "--frames expects a whole number of at least 1, for example 120 (got '0')" },
+        { "--frames 1.5", "--frames expects a whole number of at least 1, for example 120 (got '1.5')" },
+        { "--frames --offline", "--frames expects a whole number of at least 1, for example 120 (got nothing)" },
+        { "--data-dir", "--data-dir expects a folder, for example ./data (got nothing)" },
+        { "--frames 5 --screenshot shot.jpg", "--screenshot expects a .png file name, for example shot.png (got 'shot.jpg')" },
+        { "--screenshot shot.png", "--screenshot needs --frames N: the picture is taken of the last frame" },
+        { "--headless --frames 5 --screenshot shot.png", "--screenshot needs a window and cannot be used with --headless" },
+        { "--headless", "--headless needs --frames N: a run without a window stops after N frames" },
+        { "--offline=yes", "--offline takes no value (got 'yes')" },
+        { "--seed 1 --seed 2", "--seed is given twice" },
+        { "--fullscreen", "unknown option '--fullscreen' (try --help)" },
+        { "play", "unexpected argument 'play' (try --help)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_lines_give_their_options(string line, AppOptions expected)
+    {
+        CommandLineResult result = CommandLine.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.False(result.ShowHelp);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void Bad_lines_get_one_line_and_exit_code_2(string line, string message)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = BrickwayApp.Run(Split(line), stdout, stderr);
+
+        Assert.Equal(BrickwayApp.ExitUsage, code);
+        Assert.Equal($"brickway: {message}{Environment.NewLine}", stderr.ToString());
+        Assert.Empty(stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--size abc -h")]
+    public void Help_prints_the_usage_and_exits_0(string line)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = BrickwayApp.Run(Split(line), stdout, stderr);
+
+        Assert.Equal(BrickwayApp.ExitOk, code);
+        Assert.Contains("--data-dir DIR", stdout.ToString());
+        Assert.Contains("--screenshot FILE", stdout.ToString());
+        Assert.Empty(stderr.ToString());
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
