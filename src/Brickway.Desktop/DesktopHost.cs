@@ -1,3 +1,4 @@
+using Brickway.Desktop.Audio;
 using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Raylib_cs;
@@ -27,6 +28,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The renderer, once the window is open; others add their overlays to it.</summary>
+    private readonly RaylibAudioOutput audio = new();
+
     public DesktopRenderer? Renderer { get; private set; }
 
     public DesktopInput Input { get; } = new();
@@ -62,6 +65,17 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         Renderer = new DesktopRenderer(options.FontPath, runtime.Log);
         runtime.Renderer = Renderer;
+
+        // Sound plays when the machine has a device and the game stays silent when it has none.
+        if (audio.Open())
+        {
+            runtime.Audio.Output = audio;
+        }
+        else
+        {
+            runtime.Log.Info("No sound device: the game runs silent.");
+        }
+
         runtime.InputSource = Input;
         SyncWindow();
     }
@@ -83,6 +97,7 @@ public sealed class DesktopHost : IDisposable
             }
 
             runtime.Step(clock.Tick(GetTime()));
+            audio.Update();
             FramesRun++;
         }
 
@@ -108,10 +123,12 @@ public sealed class DesktopHost : IDisposable
 
         Renderer?.Dispose();
         Renderer = null;
-        if (IsAudioDeviceReady())
+        if (ReferenceEquals(runtime.Audio.Output, audio))
         {
-            CloseAudioDevice();
+            runtime.Audio.Output = null;
         }
+
+        audio.Close();
 
         CloseWindow();
         windowOpen = false;

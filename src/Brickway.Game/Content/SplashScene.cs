@@ -21,6 +21,9 @@ public static class SplashScene
         managers.AddComponent<EventGlobalManager>();
         managers.AddComponent<GameManager>();
         managers.AddComponent<LoadingManager>();
+
+        // After the managers, so the sound service finds the event hub when it starts listening.
+        Audio.SoundService.Build(scene);
     }
 
     private static void BuildInterface(Scene scene)
