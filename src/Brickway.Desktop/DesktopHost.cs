@@ -1,4 +1,5 @@
 using Brickway.Desktop.Audio;
+using Brickway.Desktop.Debug;
 using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Raylib_cs;
@@ -29,6 +30,7 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The renderer, once the window is open; others add their overlays to it.</summary>
     private readonly RaylibAudioOutput audio = new();
+    private readonly PhysicsDebugView debugView = new();
 
     public DesktopRenderer? Renderer { get; private set; }
 
@@ -65,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         Renderer = new DesktopRenderer(options.FontPath, runtime.Log);
         runtime.Renderer = Renderer;
+        Renderer.AddWorldOverlay(debugView.DrawWorld);
 
         // Sound plays when the machine has a device and the game stays silent when it has none.
         if (audio.Open())

@@ -1,0 +1,13 @@
+using Brickway.Engine.Navigation;
+
+namespace Brickway.Engine;
+
+public sealed partial class Runtime
+{
+    private NavigationSystem? navigation;
+
+    /// <summary>The navigation surface, path queries and agents of this runtime.</summary>
+    public NavigationSystem Navigation => navigation ??= new NavigationSystem(this);
+
+    partial void StepNavigation(float deltaTime) => navigation?.Update(deltaTime);
+}

@@ -1,0 +1,13 @@
+using Brickway.Engine.Physics;
+
+namespace Brickway.Engine;
+
+public sealed partial class Runtime
+{
+    private PhysicsWorld? physics;
+
+    /// <summary>Colliders, bodies, controllers and physics queries of this runtime.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
+    partial void StepPhysics(float fixedStep) => physics?.Step(fixedStep);
+}

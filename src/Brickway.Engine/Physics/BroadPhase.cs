@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Brickway.Engine.Physics;
+
+/// <summary>
+/// A uniform grid over x and z. Colliders are listed in every cell their bounds touch; very large ones (whole floors,
+/// the fall-out volume) live in one short list that every query scans, so they cost no cells.
+/// </summary>
+internal sealed class BroadPhase
+{
+    public const float CellSize = 4f;
+    private const int LargeCellLimit = 48;
+    private const float InverseCell = 1f / CellSize;
+
+    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly List<Collider> large = new();
+    private int stamp;
+
+    public int LargeCount => large.Count;
+
+    public void Insert(Collider c)
+    {
+        CellRange(c.CachedShape.Bounds, out int x0, out int z0, out int x1, out int z1);
+        c.CellMinX = x0;
+        c.CellMinZ = z0;
+        c.CellMaxX = x1;
+        c.CellMaxZ = z1;
+        c.InBroadPhase = true;
+        long count = ((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1);
+        c.InLarge = count > LargeCellLimit;
+        if (c.InLarge)
+        {
+            large.Add(c);
+            return;
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = Key(x, z);
+                if (!cells.TryGetValue(key, out List<Collider>? list))
+                {
+                    list = new List<Collider>(8);
+                    cells[key] = list;
+                }
+
+                list.Add(c);
+            }
+        }
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.InBroadPhase)
+        {
+            return;
+        }
+
+        c.InBroadPhase = false;
+        if (c.InLarge)
+        {
+            large.Remove(c);
+            return;
+        }
+
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out List<Collider>? list))
+                {
+                    list.Remove(c);
+                }
+            }
+        }
+    }
+
+    /// <summary>Moves a collider whose bounds changed; nothing happens while it stays in the same cells.</summary>
+    public void Update(Collider c)
+    {
+        if (!c.InBroadPhase)
+        {
+            return;
+        }
+
+        CellRange(c.CachedShape.Bounds, out int x0, out int z0, out int x1, out int z1);
+        if (x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ)
+        {
+            return;
+        }
+
+        Remove(c);
+        Insert(c);
+    }
+
+    /// <summary>Adds every collider whose bounds overlap <paramref name="box"/>, each once.</summary>
+    public void Query(in Aabb box, List<Collider> results)
+    {
+        int mark = ++stamp;
+        for (int i = 0; i < large.Count; i++)
+        {
+            Collider c = large[i];
+            if (c.CachedShape.Bounds.Overlaps(box))
+            {
+                results.Add(c);
+            }
+        }
+
+        CellRange(box, out int x0, out int z0, out int x1, out int z1);
+        if (((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > cells.Count)
+        {
+            // A query wider than the populated grid: walking the cells is cheaper than walking the area.
+            foreach (List<Collider> list in cells.Values)
+            {
+                Collect(list, box, mark, results);
+            }
+
+            return;
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out List<Collider>? list))
+                {
+                    Collect(list, box, mark, results);
+                }
+            }
+        }
+    }
+
+    /// <summary>Adds every collider in the cells a segment crosses (walked cell by cell), each once.</summary>
+    public void QuerySegment(Vector3 from, Vector3 to, List<Collider> results)
+    {
+        var box = new Aabb(Vector3.Min(from, to), Vector3.Max(from, to));
+        CellRange(box, out int x0, out int z0, out int x1, out int z1);
+        if (((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) <= 16)
+        {
+            Query(box, results);
+            return;
+        }
+
+        int mark = ++stamp;
+        for (int i = 0; i < large.Count; i++)
+        {
+            results.Add(large[i]);
+        }
+
+        float lowY = box.Min.Y;
+        float highY = box.Max.Y;
+        int cx = Cell(from.X);
+        int cz = Cell(from.Z);
+        int endX = Cell(to.X);
+        int endZ = Cell(to.Z);
+        float dx = to.X - from.X;
+        float dz = to.Z - from.Z;
+        int stepX = dx > 0f ? 1 : -1;
+        int stepZ = dz > 0f ? 1 : -1;
+        float tDeltaX = MathF.Abs(dx) > Geometry.Tiny ? CellSize / MathF.Abs(dx) : float.PositiveInfinity;
+        float tDeltaZ = MathF.Abs(dz) > Geometry.Tiny ? CellSize / MathF.Abs(dz) : float.PositiveInfinity;
+        float nextX = ((stepX > 0 ? cx + 1 : cx) * CellSize) - from.X;
+        float nextZ = ((stepZ > 0 ? cz + 1 : cz) * CellSize) - from.Z;
+        float tMaxX = MathF.Abs(dx) > Geometry.Tiny ? nextX / dx : float.PositiveInfinity;
+        float tMaxZ = MathF.Abs(dz) > Geometry.Tiny ? nextZ / dz : float.PositiveInfinity;
+        int guard = Math.Abs(endX - cx) + Math.Abs(endZ - cz) + 2;
+        var column = new Aabb(new Vector3(float.NegativeInfinity, lowY, float.NegativeInfinity), new Vector3(float.PositiveInfinity, highY, float.PositiveInfinity));
+        for (int i = 0; i <= guard; i++)
+        {
+            if (cells.TryGetValue(Key(cx, cz), out List<Collider>? list))
+            {
+                Collect(list, column, mark, results);
+            }
+
+            if (cx == endX && cz == endZ)
+            {
+                break;
+            }
+
+            if (tMaxX < tMaxZ)
+            {
+                cx += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                cz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+        }
+    }
+
+    private static void Collect(List<Collider> list, in Aabb box, int mark, List<Collider> results)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            Collider c = list[i];
+            if (c.QueryStamp != mark && c.CachedShape.Bounds.Overlaps(box))
+            {
+                c.QueryStamp = mark;
+                results.Add(c);
+            }
+        }
+    }
+
+    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InverseCell, -1e6f, 1e6f));
+
+    private static void CellRange(in Aabb box, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Cell(box.Min.X);
+        z0 = Cell(box.Min.Z);
+        x1 = Cell(box.Max.X);
+        z1 = Cell(box.Max.Z);
+    }
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Brickway.Engine.Physics;
+
+/// <summary>
+/// Contact and trigger bookkeeping. A pair is reported when it starts and when it ends, once each; a pair whose
+/// collider was disabled or destroyed meanwhile is dropped without a message. Contacts need a loose body on one
+/// side; triggers notice bodies and controllers.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> pairCandidates = new();
+    private readonly List<PairEvent> events = new();
+    private readonly HandlerPool<IContactHandler> contactHandlers = new();
+    private readonly HandlerPool<ITriggerHandler> triggerHandlers = new();
+    private readonly HandlerPool<IControllerHitHandler> hitHandlers = new();
+    private Dictionary<long, PairRecord> contacts = new();
+    private Dictionary<long, PairRecord> previousContacts = new();
+    private Dictionary<long, PairRecord> triggers = new();
+    private Dictionary<long, PairRecord> previousTriggers = new();
+
+    private enum PairEventKind
+    {
+        ContactBegin,
+        ContactEnd,
+        TriggerEnter,
+        TriggerExit,
+    }
+
+    private void DetectPairs()
+    {
+        (previousContacts, contacts) = (contacts, previousContacts);
+        (previousTriggers, triggers) = (triggers, previousTriggers);
+        contacts.Clear();
+        triggers.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider m = colliders[i];
+            if (!m.IsMover)
+            {
+                continue;
+            }
+
+            ref readonly WorldShape ms = ref m.Shape;
+            pairCandidates.Clear();
+            BroadPhase.Query(ms.Bounds.Expanded(ContactOffset), pairCandidates);
+            for (int k = 0; k < pairCandidates.Count; k++)
+            {
+                Collider c = pairCandidates[k];
+                if (c == m || c.Node == m.Node || (c.IsMover && c.Id < m.Id) || !LayersCollide(m.Node.Layer, c.Node.Layer))
+                {
+                    continue;
+                }
+
+                if (m.AttachedBody is not null && m.AttachedBody == c.AttachedBody)
+                {
+                    continue;
+                }
+
+                bool trigger = m.IsTrigger || c.IsTrigger;
+                if (!trigger && !SolidPairReports(m, c))
+                {
+                    continue;
+                }
+
+                float separation = Geometry.Separation(ms, c.Shape, out Vector3 normal);
+                if (trigger ? separation >= 0f : separation > ContactOffset)
+                {
+                    continue;
+                }
+
+                Collider a = m.Id < c.Id ? m : c;
+                Collider b = a == m ? c : m;
+                Vector3 normalAB = a == m ? normal : -normal;
+                Vector3 point = b.ClosestPoint(a.Shape.Center);
+                PairRecord record = new(a, b, point, normalAB, VelocityOf(a) - VelocityOf(b));
+                long key = ((long)a.Id << 32) | (uint)b.Id;
+                (trigger ? triggers : contacts)[key] = record;
+            }
+        }
+
+        events.Clear();
+        CollectEnded(previousTriggers, triggers, PairEventKind.TriggerExit);
+        CollectEnded(previousContacts, contacts, PairEventKind.ContactEnd);
+        CollectStarted(triggers, previousTriggers, PairEventKind.TriggerEnter);
+        CollectStarted(contacts, previousContacts, PairEventKind.ContactBegin);
+    }
+
+    /// <summary>Solid pairs report contacts when a moving body is involved and no controller has switched collisions off.</summary>
+    private static bool SolidPairReports(Collider m, Collider c)
+    {
+        if ((m is CharacterController mc && !mc.DetectCollisions) || (c is CharacterController cc && !cc.DetectCollisions))
+        {
+            return false;
+        }
+
+        return (m.AttachedBody?.IsDynamic ?? false) || (c.AttachedBody?.IsDynamic ?? false);
+    }
+
+    private static Vector3 VelocityOf(Collider c) =>
+        c.AttachedBody is not null ? c.AttachedBody.StepStartVelocity : c is CharacterController controller ? controller.Velocity : Vector3.Zero;
+
+    private void CollectStarted(Dictionary<long, PairRecord> now, Dictionary<long, PairRecord> before, PairEventKind kind)
+    {
+        foreach (KeyValuePair<long, PairRecord> pair in now)
+        {
+            if (!before.ContainsKey(pair.Key))
+            {
+                events.Add(new PairEvent(kind, pair.Value));
+            }
+        }
+    }
+
+    private void CollectEnded(Dictionary<long, PairRecord> before, Dictionary<long, PairRecord> now, PairEventKind kind)
+    {
+        foreach (KeyValuePair<long, PairRecord> pair in before)
+        {
+            if (!now.ContainsKey(pair.Key) && pair.Value.A.Registered && pair.Value.B.Registered)
+            {
+                events.Add(new PairEvent(kind, pair.Value));
+            }
+        }
+    }
+
+    private void DispatchPairEvents()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            PairEvent e = events[i];
+            PairRecord r = e.Record;
+            switch (e.Kind)
+            {
+                case PairEventKind.TriggerEnter:
+                case PairEventKind.TriggerExit:
+                    bool enter = e.Kind == PairEventKind.TriggerEnter;
+                    SendTrigger(r.A, r.B, enter);
+                    SendTrigger(r.B, r.A, enter);
+                    break;
+                default:
+                    // A controller hears of what it touches through its own hits, never through contacts.
+                    bool begin = e.Kind == PairEventKind.ContactBegin;
+                    if (r.A is not CharacterController)
+                    {
+                        SendContact(new Contact(r.A, r.B, r.Point, r.Normal, r.RelativeVelocity), begin);
+                    }
+
+                    if (r.B is not CharacterController)
+                    {
+                        SendContact(new Contact(r.B, r.A, r.Point, -r.Normal, -r.RelativeVelocity), begin);
+                    }
+
+                    break;
+            }
+        }
+
+        events.Clear();
+    }
+
+    private void SendTrigger(Collider self, Collider other, bool enter)
+    {
+        if (!Component.Alive(self) || !SceneNode.Alive(self.Node))
+        {
+            return;
+        }
+
+        List<ITriggerHandler> list = triggerHandlers.Rent();
+        self.Node.GetComponents(list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = (Component)list[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (enter)
+                {
+                    list[i].OnTriggerEnter(other);
+                }
+                else
+                {
+                    list[i].OnTriggerExit(other);
+                }
+            }
+            catch (Exception ex) when (!runtime.RethrowHandlerExceptions)
+            {
+                HandlerFailed(component, enter ? "OnTriggerEnter" : "OnTriggerExit", ex);
+            }
+        }
+
+        triggerHandlers.Return(list);
+    }
+
+    private void SendContact(Contact contact, bool begin)
+    {
+        Collider self = contact.ThisCollider;
+        if (!Component.Alive(self) || !SceneNode.Alive(self.Node))
+        {
+            return;
+        }
+
+        List<IContactHandler> list = contactHandlers.Rent();
+        self.Node.GetComponents(list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = (Component)list[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (begin)
+                {
+                    list[i].OnContactBegin(contact);
+                }
+                else
+                {
+                    list[i].OnContactEnd(contact);
+                }
+            }
+            catch (Exception ex) when (!runtime.RethrowHandlerExceptions)
+            {
+                HandlerFailed(component, begin ? "OnContactBegin" : "OnContactEnd", ex);
+            }
+        }
+
+        contactHandlers.Return(list);
+    }
+
+    /// <summary>Tells the controller's node about one hit of its move.</summary>
+    internal void SendControllerHit(in ControllerHit hit)
+    {
+        SceneNode node = hit.Controller.Node;
+        if (!SceneNode.Alive(node))
+        {
+            return;
+        }
+
+        List<IControllerHitHandler> list = hitHandlers.Rent();
+        node.GetComponents(list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var component = (Component)list[i];
+            if (!component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                list[i].OnControllerColliderHit(hit);
+            }
+            catch (Exception ex) when (!runtime.RethrowHandlerExceptions)
+            {
+                HandlerFailed(component, "OnControllerColliderHit", ex);
+            }
+        }
+
+        hitHandlers.Return(list);
+    }
+
+    private void HandlerFailed(Component component, string handler, Exception ex)
+    {
+        runtime.Log.Error($"{component.GetType().FullName}.{handler} on '{component.Node.Name}' failed and the component was disabled: {ex}");
+        component.Enabled = false;
+    }
+
+    private readonly record struct PairEvent(PairEventKind Kind, PairRecord Record);
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Brickway.Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime: its colliders, bodies and controllers, the layer matrix, the fixed step and the
+/// queries. Reached as <c>runtime.Physics</c>.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Solid colliders closer than this count as touching, so a body resting on a floor stays in contact.</summary>
+    public const float ContactOffset = 0.01f;
+
+    private readonly Runtime runtime;
+    private readonly List<Collider> colliders = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<CharacterController> controllers = new();
+    private readonly uint[] layerMasks = new uint[32];
+    private int nextColliderId;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>Enabled colliders of active nodes, in the order they were enabled.</summary>
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    public IReadOnlyList<CharacterController> Controllers => controllers;
+
+    internal BroadPhase BroadPhase { get; } = new();
+
+    internal Runtime Runtime => runtime;
+
+    /// <summary>Makes two layers pass through each other (or collide again). Queries are not affected.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        int a = layerA & 31;
+        int b = layerB & 31;
+        if (ignore)
+        {
+            layerMasks[a] &= ~(1u << b);
+            layerMasks[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMasks[a] |= 1u << b;
+            layerMasks[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !LayersCollide(layerA, layerB);
+
+    public bool LayersCollide(int layerA, int layerB) => ((layerMasks[layerA & 31] >> (layerB & 31)) & 1u) != 0;
+
+    /// <summary>Brings every collider up to date with its node after code moved nodes directly.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            _ = colliders[i].Shape;
+        }
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered)
+        {
+            return;
+        }
+
+        if (c.Id == 0)
+        {
+            c.Id = ++nextColliderId;
+        }
+
+        c.Registered = true;
+        colliders.Add(c);
+        c.Refresh();
+        BroadPhase.Insert(c);
+        if (c is CharacterController controller)
+        {
+            controllers.Add(controller);
+            return;
+        }
+
+        Rigidbody? body = c.Node.GetComponent<Rigidbody>();
+        if (body is not null && body.Registered)
+        {
+            Attach(c, body);
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered)
+        {
+            return;
+        }
+
+        c.Registered = false;
+        colliders.Remove(c);
+        BroadPhase.Remove(c);
+        if (c is CharacterController controller)
+        {
+            controllers.Remove(controller);
+        }
+
+        if (c.AttachedBody is not null)
+        {
+            c.AttachedBody.Colliders.Remove(c);
+            c.AttachedBody = null;
+        }
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.Registered)
+        {
+            return;
+        }
+
+        body.Registered = true;
+        bodies.Add(body);
+        IReadOnlyList<Component> components = body.Node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c && c.Registered && c is not CharacterController && c.AttachedBody is null)
+            {
+                Attach(c, body);
+            }
+        }
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (!body.Registered)
+        {
+            return;
+        }
+
+        body.Registered = false;
+        bodies.Remove(body);
+        foreach (Collider c in body.Colliders)
+        {
+            c.AttachedBody = null;
+        }
+
+        body.Colliders.Clear();
+    }
+
+    private static void Attach(Collider c, Rigidbody body)
+    {
+        c.AttachedBody = body;
+        body.Colliders.Add(c);
+    }
+}

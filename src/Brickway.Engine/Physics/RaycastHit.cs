@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Brickway.Engine.Physics;
+
+/// <summary>Where a ray met a collider.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneNode Node => Collider.Node;
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Brickway.Engine.Physics;
+
+namespace Brickway.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    [Theory]
+    [InlineData(0f, 4f, 1f)]
+    [InlineData(90f, 1f, 4f)]
+    [InlineData(180f, 4f, 1f)]
+    [InlineData(270f, 1f, 4f)]
+    [InlineData(-90f, 1f, 4f)]
+    [InlineData(450f, 1f, 4f)]
+    public void A_box_turned_by_quarter_turns_swaps_its_width_and_depth(float yaw, float width, float depth)
+    {
+        var scene = new PhysicsScene();
+        SceneNode node = scene.World.Node("Turned");
+        node.Position = new Vector3(10f, 0f, 0f);
+        node.EulerAngles = new Vector3(0f, yaw, 0f);
+        BoxCollider box = node.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 1f, 1f);
+        box.Center = new Vector3(0f, 0.5f, 0f);
+
+        Vector3 size = box.Bounds.Size;
+        Assert.Equal(width, size.X, 3);
+        Assert.Equal(depth, size.Z, 3);
+        Assert.Equal(0.5f, box.Bounds.Center.Y, 3);
+        bool reachesFarZ = scene.Physics.Raycast(new Vector3(0f, 0.5f, 1.5f), Vector3.UnitX, out RaycastHit hit);
+        Assert.Equal(depth > 3f, reachesFarZ);
+        if (reachesFarZ)
+        {
+            Assert.Equal(10f - (width / 2f), hit.Distance, 3);
+            Assert.Equal(-Vector3.UnitX, hit.Normal);
+        }
+    }
+
+    [Fact]
+    public void A_raycast_finds_the_nearest_collider_its_mask_and_trigger_choice_allow()
+    {
+        var scene = new PhysicsScene();
+        scene.Box("Near", new Vector3(-1f, 0f, 4f), new Vector3(1f, 2f, 5f), layer: 2);
+        BoxCollider volume = scene.Box("Volume", new Vector3(-1f, 0f, 2f), new Vector3(1f, 2f, 3f), layer: 2);
+        volume.IsTrigger = true;
+        scene.Box("Far", new Vector3(-1f, 0f, 8f), new Vector3(1f, 2f, 9f), layer: 5);
+        var (runner, _) = scene.Runner(new Vector3(0f, 0f, 12f));
+        Vector3 origin = new(0f, 1f, 0f);
+
+        string? Nearest(int mask, QueryTriggers triggers, float max = float.PositiveInfinity) =>
+            scene.Physics.Raycast(origin, Vector3.UnitZ, out RaycastHit hit, max, mask, triggers) ? hit.Node.Name : null;
+
+        Assert.Equal("Near", Nearest(LayerMask.All, QueryTriggers.Ignore));
+        Assert.Equal("Volume", Nearest(LayerMask.All, QueryTriggers.Collide));
+        Assert.Equal("Far", Nearest(LayerMask.Of(5), QueryTriggers.Ignore));
+        Assert.Equal("Runner", Nearest(LayerMask.Of(0), QueryTriggers.Ignore));
+        Assert.Null(Nearest(LayerMask.All, QueryTriggers.Ignore, max: 3.9f));
+        Assert.Null(Nearest(LayerMask.Of(7), QueryTriggers.Collide));
+
+        // A ray that starts inside a collider does not report it.
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 1f, 4.5f), Vector3.UnitZ, out RaycastHit beyond));
+        Assert.Equal("Far", beyond.Node.Name);
+        Assert.Equal(runner, scene.Physics.Raycast(new Vector3(0f, 1f, 20f), -Vector3.UnitZ, out RaycastHit back) ? back.Collider : null);
+    }
+
+    [Fact]
+    public void A_sphere_overlap_lists_what_touches_it_on_the_layers_asked()
+    {
+        var scene = new PhysicsScene();
+        scene.Box("Step", new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, 1f), layer: 10);
+        scene.Box("Brick", new Vector3(1.5f, 0f, 0f), new Vector3(1.9f, 0.2f, 0.4f), layer: 11);
+        scene.Box("Away", new Vector3(5f, 0f, 0f), new Vector3(6f, 1f, 1f), layer: 11);
+        var results = new List<Collider>();
+
+        int all = scene.Physics.OverlapSphere(new Vector3(1.25f, 0.1f, 0.2f), 0.3f, results);
+        Assert.Equal(2, all);
+        Assert.Equal(new[] { "Brick" }, Names(scene.Physics.OverlapSphere(new Vector3(1.25f, 0.1f, 0.2f), 0.3f, results, LayerMask.Of(11)), results));
+        Assert.Empty(Names(scene.Physics.OverlapSphere(new Vector3(1.25f, 0.1f, 0.2f), 0.2f, results), results));
+        Assert.True(scene.Physics.CheckSphere(new Vector3(5.5f, 1.4f, 0.5f), 0.5f, LayerMask.Of(11)));
+        Assert.False(scene.Physics.CheckSphere(new Vector3(5.5f, 1.4f, 0.5f), 0.5f, LayerMask.Of(10)));
+    }
+
+    [Fact]
+    public void A_runner_walking_through_a_trigger_volume_is_told_on_entering_and_on_leaving()
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        BoxCollider outside = scene.Box("Outside", new Vector3(-5f, 0f, 3f), new Vector3(5f, 3f, 4f));
+        outside.IsTrigger = true;
+        var (runner, hits) = scene.Runner(Vector3.Zero);
+        MessageLog log = runner.Node.AddComponent<MessageLog>();
+
+        scene.Drive(90, () => runner.SimpleMove(new Vector3(0f, 0f, 6f)));
+
+        Assert.Equal(new[] { "enter:Outside", "exit:Outside" }, log.Lines);
+        Assert.DoesNotContain(hits.Hits, h => h.Node.Name == "Outside");
+        Assert.True(runner.Node.Position.Z > 8f);
+    }
+
+    [Fact]
+    public void Disabling_a_collider_ends_its_pairs_without_a_message_and_a_failing_trigger_handler_is_disabled()
+    {
+        var scene = new PhysicsScene();
+        scene.Runtime.RethrowHandlerExceptions = false;
+        scene.Floor();
+        BoxCollider water = scene.Box("WaterPlane", new Vector3(-5f, -1f, -5f), new Vector3(5f, 1f, 5f));
+        water.IsTrigger = true;
+        var (_, box, messages) = scene.Brick(new Vector3(0f, 0.5f, 0f), new Vector3(0.4f, 0.2f, 0.8f));
+        FailingTrigger failing = box.Node.AddComponent<FailingTrigger>();
+
+        scene.World.Host.RunFrames(5);
+        box.Enabled = false;
+        scene.World.Host.RunFrames(5);
+
+        Assert.Equal(new[] { "enter:WaterPlane" }, messages.Lines);
+        Assert.False(failing.Enabled);
+        Assert.True(scene.World.LogLines.Contains(LogLevel.Error, "FailingTrigger.OnTriggerEnter"));
+    }
+
+    private static List<string> Names(int count, List<Collider> results)
+    {
+        Assert.Equal(count, results.Count);
+        return results.Select(c => c.Node.Name).ToList();
+    }
+
+    private sealed class FailingTrigger : Component, ITriggerHandler
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
