@@ -20,6 +20,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private readonly WorldPass world;
     private readonly InterfacePass ui;
     private readonly PointerMarker marker = new();
+    private readonly PicturePass pictures = new();
     private readonly Log log;
     private RenderTexture2D sceneTarget;
     private bool hasSceneTarget;
@@ -31,7 +32,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         this.log = log;
         font = new FontAtlas(fontPath, log);
         world = new WorldPass();
-        ui = new InterfacePass(font);
+        ui = new InterfacePass(font, pictures);
     }
 
     /// <summary>Where the last capture went, once one was written.</summary>
@@ -62,6 +63,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         clear.A = 255;
 
         BeginDrawing();
+        pictures.Render(runtime, world, worldOverlays);
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         bool scaled = display.RenderWidth < width || display.RenderHeight < height;
@@ -106,6 +108,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
 
         ui.Dispose();
+        pictures.Dispose();
         world.Dispose();
         font.Dispose();
     }

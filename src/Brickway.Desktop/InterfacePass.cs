@@ -37,7 +37,13 @@ internal sealed unsafe class InterfacePass : IDisposable
     private float scale;
     private int frame;
 
-    public InterfacePass(FontAtlas font) => this.font = font;
+    private readonly PicturePass pictures;
+
+    public InterfacePass(FontAtlas font, PicturePass pictures)
+    {
+        this.font = font;
+        this.pictures = pictures;
+    }
 
     public void Draw(Runtime runtime)
     {
@@ -138,6 +144,17 @@ internal sealed unsafe class InterfacePass : IDisposable
         RayColor color = image.Color.ToRay(alpha);
         if (color.A == 0)
         {
+            return;
+        }
+
+        if (image.Texture is not null)
+        {
+            // Pictures come out of their render target upside down; a negative source height turns them back.
+            if (pictures.TryGet(image.Texture, out Texture2D texture))
+            {
+                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), System.Numerics.Vector2.Zero, 0f, color);
+            }
+
             return;
         }
 

@@ -99,7 +99,7 @@ internal sealed unsafe class LitShader : IDisposable
     public RayMaterial Material;
 
     /// <summary>Sets the light, ambient and fog for this frame; no light means soft even light and no fog.</summary>
-    public void SetScene(Light? light, Vector3 viewPosition)
+    public void SetScene(Light? light, Vector3 viewPosition, bool fog = true)
     {
         Shader s = Material.Shader;
         Vector3 direction;
@@ -129,6 +129,11 @@ internal sealed unsafe class LitShader : IDisposable
         SetShaderValue(s, lightColorLoc, color, ShaderUniformDataType.Vec3);
         SetShaderValue(s, ambientLoc, ambient, ShaderUniformDataType.Vec3);
         SetShaderValue(s, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
+        if (!fog)
+        {
+            fogRange = new Vector2(1e6f, 2e6f);
+        }
+
         SetShaderValue(s, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
         SetShaderValue(s, viewPositionLoc, viewPosition, ShaderUniformDataType.Vec3);
         unlitSet = -1;

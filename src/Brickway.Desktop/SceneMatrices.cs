@@ -26,7 +26,20 @@ public static class SceneMatrices
     }
 
     /// <summary>The projection of an engine camera, drawing into a target of the camera's aspect.</summary>
-    public static Matrix4x4 Projection(Camera camera) => Perspective(camera.FieldOfView, camera.Aspect, camera.Near, camera.Far);
+    public static Matrix4x4 Projection(Camera camera) => camera.Orthographic
+        ? Orthographic(camera.OrthographicSize * camera.Aspect, camera.OrthographicSize, camera.Near, camera.Far)
+        : Perspective(camera.FieldOfView, camera.Aspect, camera.Near, camera.Far);
+
+    /// <summary>Parallel projection of a box of half sizes <paramref name="halfWidth"/> × <paramref name="halfHeight"/> looking along +z, OpenGL clip depth.</summary>
+    public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far)
+    {
+        float depth = far - near;
+        return new Matrix4x4(
+            1f / halfWidth, 0f, 0f, 0f,
+            0f, 1f / halfHeight, 0f, 0f,
+            0f, 0f, 2f / depth, 0f,
+            0f, 0f, -(far + near) / depth, 1f);
+    }
 
     /// <summary>
     /// Model matrix of a generated mesh on a node. The cylinder raylib generates stands on y = 0; the engine's is

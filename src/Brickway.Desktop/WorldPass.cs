@@ -47,7 +47,7 @@ internal sealed class WorldPass : IDisposable
         Rlgl.SetMatrixProjection(SceneMatrices.ToGl(projection));
         Rlgl.SetMatrixModelView(SceneMatrices.ToGl(view));
         ComponentSet<Light> lights = runtime.Registry<Light>();
-        shader.SetScene(lights.Count > 0 ? lights[0] : null, eye);
+        shader.SetScene(lights.Count > 0 ? lights[0] : null, eye, camera.Fog);
 
         transparent.Clear();
         shadowCasters.Clear();

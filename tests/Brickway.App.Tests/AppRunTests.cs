@@ -88,10 +88,10 @@ public sealed class AppRunTests : IDisposable
         Assert.True(counts.Values.Max() < pixels * 0.8, "one colour covers most of the frame");
         Assert.True(overlay < pixels / 100, $"{overlay} pixels still show the loading overlay's colours");
 
-        // The race scene's top is open sky or sea, whatever the camera's tilt: blue, unlike the orange splash, a
-        // black failed draw or the green of the ground.
-        (double r, double g, double b) top = MeanOfRows(png, 0, png.Height / 10);
-        Assert.True(top.b > top.r + 40 && top.b > top.g + 10, $"the top of the frame is not sky or sea blue (mean {top})");
+        // The first level's map from the race camera: the meadow's green start floor fills the middle of the frame,
+        // unlike the orange splash or a black failed draw.
+        (double r, double g, double b) middle = MeanOfRows(png, png.Height * 2 / 5, png.Height * 3 / 5);
+        Assert.True(middle.g > middle.r + 20 && middle.g > middle.b + 20, $"the middle of the frame is not the green start floor (mean {middle})");
     }
 
     private static bool Near((byte R, byte G, byte B) p, EngineColor c) =>

@@ -47,6 +47,33 @@ public sealed class GameHarness : IDisposable
         return harness;
     }
 
+    /// <summary>Boots with a saved record at <paramref name="level"/> and <paramref name="diff"/> and runs until its map is built.</summary>
+    public static GameHarness BootToMap(int level = 1, int diff = 0)
+    {
+        string record = $"{{\"Level\":{level},\"Diff\":{diff}}}";
+        string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = record });
+        GameHarness game = Boot(NewDataDirectory(prefs), steps: 1);
+        game.RunUntilMapBuilt();
+        return game;
+    }
+
+    /// <summary>Runs until a map build has finished (the loading overlay is gone and the map record is set).</summary>
+    public void RunUntilMapBuilt()
+    {
+        // Found, not asked for: asking a singleton for its instance would make one.
+        bool built = false;
+        void OnBuilt() => built = true;
+        Brickway.Game.World.MapController? map = null;
+        Host.RunUntil(() => (map = Runtime.FindObjectOfType<Brickway.Game.World.MapController>()) is not null, 5f);
+        map!.MapBuilt += OnBuilt;
+        bool done = Host.RunUntil(() => built, 10f);
+        map.MapBuilt -= OnBuilt;
+        if (!done)
+        {
+            throw new InvalidOperationException("The map was not built within 10 s.");
+        }
+    }
+
     /// <summary>The stored GameData text, read back from disk.</summary>
     public string StoredGameData()
     {

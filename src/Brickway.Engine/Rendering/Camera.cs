@@ -19,20 +19,36 @@ public sealed class Camera : Component
 
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.95f);
 
-    /// <summary>Width over height of what the camera draws into; the host keeps it equal to the window's.</summary>
-    public float Aspect => Runtime.Display.ScreenHeight > 0 ? (float)Runtime.Display.ScreenWidth / Runtime.Display.ScreenHeight : 1f;
+    /// <summary>Draw into this picture instead of the window; such a camera is never the main one.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>A parallel projection (map pictures) instead of a perspective one.</summary>
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the height of the view in world units, for orthographic cameras.</summary>
+    public float OrthographicSize { get; set; } = 10f;
+
+    /// <summary>Whether the scene's fog applies; a map seen from high above would wash out in it.</summary>
+    public bool Fog { get; set; } = true;
+
+    /// <summary>Width over height of what the camera draws into: its picture, or the window.</summary>
+    public float Aspect => TargetTexture is not null
+        ? (float)TargetTexture.Width / TargetTexture.Height
+        : Runtime.Display.ScreenHeight > 0 ? (float)Runtime.Display.ScreenWidth / Runtime.Display.ScreenHeight : 1f;
 
     /// <summary>World to view space: +x right, +y up, +z forward (into the screen).</summary>
     public Matrix4x4 ViewMatrix => Node.WorldToLocalRigid();
 
     /// <summary>View to clip space, depth 0 at the near plane and 1 at the far plane.</summary>
-    public Matrix4x4 ProjectionMatrix => Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathUtil.Deg2Rad, Aspect, Near, Far);
+    public Matrix4x4 ProjectionMatrix => Orthographic
+        ? Matrix4x4.CreateOrthographicLeftHanded(2f * OrthographicSize * Aspect, 2f * OrthographicSize, Near, Far)
+        : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathUtil.Deg2Rad, Aspect, Near, Far);
 
     public static Camera? Main(Runtime runtime)
     {
         foreach (Camera c in runtime.Registry<Camera>())
         {
-            if (c.Node.Tag == MainCameraTag)
+            if (c.Node.Tag == MainCameraTag && c.TargetTexture is null)
             {
                 return c;
             }

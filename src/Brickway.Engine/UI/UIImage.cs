@@ -21,6 +21,9 @@ public sealed class UIImage : Component
 
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
 
+    /// <summary>A picture drawn over the whole rectangle, tinted by <see cref="Color"/> (white shows it as it is).</summary>
+    public Rendering.RenderTexture? Texture { get; set; }
+
     /// <summary>Corner radius in canvas units for rounded rectangles.</summary>
     public float CornerRadius { get; set; } = 24f;
 

@@ -15,6 +15,8 @@ public static class Palette
     public static readonly Color Water = Color.FromHex("#2E86DE");
     public static readonly Color Grass = Color.FromHex("#78C850");
     public static readonly Color Stone = Color.FromHex("#D8D2C4");
+    public static readonly Color Box = Color.FromHex("#C68642");
+    public static readonly Color BoxBand = Color.FromHex("#8E5B2A");
 
     /// <summary>One clear colour per runner slot: the runner, its bricks and its steps.</summary>
     public static readonly Color[] Slots =

@@ -10,4 +10,10 @@ public static class Layers
 
     /// <summary>Loose bricks.</summary>
     public const int Brick = 11;
+
+    /// <summary>Boxes: solid to runners, but they come and go, so the walkable surface does not avoid them.</summary>
+    public const int Box = 12;
+
+    /// <summary>Moving obstacles: they sweep across the floors, so they cut no hole where they happen to start.</summary>
+    public const int Obstacle = 13;
 }

@@ -1,20 +1,190 @@
+using System.Collections;
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Pooling;
 using Brickway.Engine.Rendering;
 using Brickway.Game.Agents;
 using Brickway.Game.Content;
+using Brickway.Game.Content.Levels;
 using Brickway.Game.Core;
 
 namespace Brickway.Game.World;
 
-/// <summary>The race scene's map: the level's registries per floor, and the brick and box operations on them.</summary>
-public sealed class MapController : Singleton<MapController>
+/// <summary>
+/// The race scene's map: loads the level's environment, builds the per-floor registries the runners search (box
+/// spots, loose bricks, bridges), and owns the brick and box operations on them.
+/// </summary>
+public sealed partial class MapController : Singleton<MapController>
 {
+    public MapDataManager mapDataManager = new();
+
+    /// <summary>The map being played, found in the loaded environment scene.</summary>
+    public MapData? mapData;
+
+    public SceneNode? envi;
+
+    /// <summary>Box spots per floor, in the order of the map's spot list.</summary>
+    public readonly Dictionary<int, List<SlotBox>> listSlotBox = new();
+
+    public NodeTemplate brickTemplate = Templates.Brick;
+
+    /// <summary>Carries the spots of the current map as components.</summary>
+    public SceneNode? slotBoxHolder;
+
+    /// <summary>Highest floor any runner has reached this level; a floor's boxes appear when it first becomes the highest.</summary>
+    public int maxFloorInMap;
+
     /// <summary>Brick and bridge-step material per colour slot; NONE is the neutral brick.</summary>
     public Dictionary<TypePlayer, Material> dicMatBrick = BrickLooks.Materials();
 
     /// <summary>Trail colours of a picked-up brick per runner slot.</summary>
     public Dictionary<TypePlayer, Gradient> dicColorBrickTrail = BrickLooks.Trails();
 
+    /// <summary>Loose bricks lying on each floor.</summary>
+    public readonly Dictionary<int, List<Brick>> dicBrickInMap = new();
+
+    /// <summary>Bridges per floor they rise from, in the map's order.</summary>
+    public readonly Dictionary<int, List<BridgeHandrail>> dicBridgeHandrail = new();
+
+    /// <summary>The box template of the maps (one look for all; the theme colours it per environment).</summary>
+    public NodeTemplate boxTemplate = Templates.Box;
+
+    private readonly List<Routine> respawns = new();
+    private Action? buildMap;
+
+    /// <summary>Raised once a map has been built (the runners are placed by then).</summary>
+    public event Action? MapBuilt;
+
     public Material GetMaterialBrick(TypePlayer typePl) => dicMatBrick[typePl];
 
     public Gradient GetColorBrickTrail(TypePlayer typePl) => dicColorBrickTrail[typePl];
+
+    /// <summary>Builds the map of the saved level.</summary>
+    public void LoadMapByLevel()
+    {
+        int level = GameManager.Instance!.Data.Level;
+        InitMap(mapDataManager.GetMapByLevel(level));
+    }
+
+    /// <summary>Unloads stale environments and loads the level's one; the map is built from what that scene holds.</summary>
+    public void InitMap(LevelFile? map)
+    {
+        int s = (int)GameManager.Instance!.CurrentLevelSceneIndex;
+        UnloadIfOpen("Level" + (s - 1));
+        UnloadIfOpen("Level" + (s - 2));
+        if (s == (int)SCENE_INDEX.Level1)
+        {
+            UnloadIfOpen("Level5");
+        }
+
+        buildMap ??= BuildMap;
+        LoadingManager.Instance!.LoadScene((SCENE_INDEX)s, buildMap, true, true);
+    }
+
+    /// <summary>Four bricks burst from a broken box, in the four diagonal directions at one horizontal speed.</summary>
+    public void SpawnBrick(Vector3 pos, int floor)
+    {
+        GameRandom random = Runtime.Random;
+        float r = random.Range(1f, 2f);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = i is 0 or 1 ? -r : r;
+            float z = i is 0 or 3 ? r : -r;
+            Brick brick = Runtime.Pool.Spawn<Brick>(brickTemplate, pos, Quaternion.Identity);
+            brick.rigid!.Velocity = new Vector3(x, random.Range(3f, 5f), z);
+            brick.Init(floor);
+            BricksOn(floor).Add(brick);
+        }
+    }
+
+    /// <summary>A knocked-down runner's bricks thrown out around it.</summary>
+    public void SpawnBrickOnHit(Vector3 pos, int floor, int count)
+    {
+        GameRandom random = Runtime.Random;
+        for (int i = 0; i < count; i++)
+        {
+            Brick brick = Runtime.Pool.Spawn<Brick>(brickTemplate, pos, Quaternion.Identity);
+            float a = random.Range(-4f, 4f);
+            float b = random.Range(4f, 7f);
+            float c = random.Range(-4f, 4f);
+            brick.rigid!.Velocity = new Vector3(a, b, c);
+            brick.Init(floor);
+            BricksOn(floor).Add(brick);
+        }
+    }
+
+    /// <summary>Takes a brick off its floor's list (nothing happens when it is not listed).</summary>
+    public void RemoveBrick(Brick brick)
+    {
+        if (dicBrickInMap.TryGetValue(brick.floor, out List<Brick>? list))
+        {
+            list.Remove(brick);
+        }
+    }
+
+    public void SpawnAllBox(int indexMap)
+    {
+        if (!listSlotBox.TryGetValue(indexMap, out List<SlotBox>? slots))
+        {
+            return;
+        }
+
+        foreach (SlotBox slot in slots)
+        {
+            slot.SpawnBox();
+        }
+    }
+
+    /// <summary>Starts the respawn of a broken box: a new one 9 s later if a match is still running.</summary>
+    public void SpawnBox(SlotBox slot)
+    {
+        respawns.RemoveAll(r => r.IsDone);
+        respawns.Add(StartRoutine(Respawn(slot)));
+    }
+
+    public void ChangeMaxInMap(int max)
+    {
+        if (maxFloorInMap < max)
+        {
+            maxFloorInMap = max;
+            SpawnAllBox(max);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        slotBoxHolder ??= Node.CreateChild("SlotBoxes");
+    }
+
+    protected override void OnEnable() => LoadMapByLevel();
+
+    private static IEnumerator Respawn(SlotBox slot)
+    {
+        yield return Yielders.Get(GameConst.TIME_RESPAWN_BOX);
+        if (Context.canSpawnBox && Alive(slot))
+        {
+            slot.SpawnBox();
+        }
+    }
+
+    private List<Brick> BricksOn(int floor)
+    {
+        if (!dicBrickInMap.TryGetValue(floor, out List<Brick>? list))
+        {
+            list = new List<Brick>();
+            dicBrickInMap[floor] = list;
+        }
+
+        return list;
+    }
+
+    private void UnloadIfOpen(string sceneName)
+    {
+        Scene? scene = Runtime.Scenes.GetSceneByName(sceneName);
+        if (scene is not null)
+        {
+            Runtime.Scenes.UnloadSceneAsync(scene);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickway.Engine;
+using Brickway.Engine.Rendering;
 
 namespace Brickway.Game.World;
 
@@ -19,6 +20,13 @@ public sealed class MapData : Component
 
     /// <summary>Parent of the obstacles; shown only at difficulty step 2.</summary>
     public SceneNode? tfObstacles;
+
+    /// <summary>Colours of this environment's boxes.</summary>
+    public Color boxColor = Color.White;
+    public Color boxBandColor = Color.Black;
+
+    /// <summary>The course seen from above, for the end screens.</summary>
+    public MapPicture? mapPicture;
 
     /// <summary>Name of the environment (for the end screens).</summary>
     public string mapName = string.Empty;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brickway.Engine;
+using Brickway.Engine.Physics;
 using Brickway.Engine.Rendering;
 using Brickway.Game.Core;
 using Brickway.Game.World;
@@ -20,6 +21,10 @@ public static class EnvironmentBuilder
         SceneNode root = scene.CreateNode("Environment");
         MapData map = root.AddComponent<MapData>();
         map.mapName = level.Name;
+        EnvironmentLook look = root.AddComponent<EnvironmentLook>();
+        look.sky = level.Theme.Sky;
+        look.fog = level.Theme.Fog;
+        look.ambient = level.Theme.Ambient;
         map.listPlayerPosStart.AddRange(level.Starts);
         map.listPlayerPosWin.AddRange(level.Podium);
         foreach (KeyValuePair<int, IReadOnlyDictionary<int, IReadOnlyList<Vector3>>> diff in level.Boxes)
@@ -46,6 +51,10 @@ public static class EnvironmentBuilder
         }
 
         Podium(root, level);
+        map.tfObstacles = Obstacles(root, level);
+        map.mapPicture = MapCamera(root, level);
+        map.boxColor = level.Theme.Box;
+        map.boxBandColor = level.Theme.BoxBand;
         Decor(root, level);
     }
 
@@ -60,6 +69,7 @@ public static class EnvironmentBuilder
     {
         SceneNode node = NodeBuilder.Mesh(root, name, MeshKind.Cube, area.Center - new Vector3(0f, SlabThickness / 2f, 0f), new Vector3(area.Width, SlabThickness, area.Depth), top);
         node.Tag = tag;
+        node.AddComponent<BoxCollider>();
 
         // A darker cliff under the top slab, a little inset, gives the floors their edge shading.
         float cliffTop = area.Y - SlabThickness;
@@ -74,6 +84,19 @@ public static class EnvironmentBuilder
         float midZ = (level.Floors[0].MinZ + last.MaxZ) / 2f;
         SceneNode water = NodeBuilder.Mesh(root, GameConst.WATER_PLANE, MeshKind.Plane, new Vector3(0f, level.WaterY, midZ), new Vector3(400f, 1f, 400f), level.Theme.Water);
         water.GetComponent<MeshRenderer>()!.Material.Unlit = level.Theme.WaterGlows;
+        water.AddComponent<WaterMotion>();
+
+        // The surface catches bricks; the volume below it catches runners that fell off.
+        BoxCollider surface = water.AddComponent<BoxCollider>();
+        surface.IsTrigger = true;
+        surface.Center = new Vector3(0f, -0.25f, 0f);
+        surface.Size = new Vector3(1f, 0.5f, 1f);
+        SceneNode outside = root.CreateChild("OutsideVolume");
+        outside.Tag = GameConst.OUTSIDE;
+        outside.Position = new Vector3(0f, level.WaterY - 6f, midZ);
+        BoxCollider volume = outside.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(400f, 10f, 400f);
     }
 
     private static BridgeHandrail Bridge(SceneNode root, LevelFile level, int index)
@@ -92,6 +115,7 @@ public static class EnvironmentBuilder
             var center = new Vector3(0f, (rise * s) + (rise / 2f), (run * s) + (run / 2f));
             SceneNode step = NodeBuilder.Mesh(bridge, "Step" + s, MeshKind.Cube, center, new Vector3(width, rise, run), Palette.Slots[0]);
             step.Layer = Layers.BridgeStep;
+            step.AddComponent<BoxCollider>();
             BridgeStep piece = step.AddComponent<BridgeStep>();
             piece.meshRenderer = step.GetComponent<MeshRenderer>();
             piece.meshRenderer!.Shown = false;
@@ -116,10 +140,66 @@ public static class EnvironmentBuilder
             }
         }
 
+        // The rails' colliders are plain walls beside the stairs, from the foot to a little above the top.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            SceneNode wall = bridge.CreateChild(side < 0 ? "WallLeft" : "WallRight");
+            wall.LocalPosition = new Vector3(side * ((width / 2f) + 0.15f), (height + 1.5f) / 2f, length / 2f);
+            BoxCollider collider = wall.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(0.3f, height + 1.5f, length);
+        }
+
         SceneNode goal = bridge.CreateChild("Goal");
         goal.LocalPosition = new Vector3(0f, height, length + 0.6f);
         handrail.Goal = goal;
         return handrail;
+    }
+
+    /// <summary>A camera high above the course looking straight down, drawing the whole map into a picture.</summary>
+    private static MapPicture MapCamera(SceneNode root, LevelFile level)
+    {
+        const int width = 256;
+        const int height = 768;
+        float minZ = level.Floors[0].MinZ;
+        float maxZ = level.Finish.MaxZ;
+        SceneNode node = root.CreateChild("MapCamera");
+        node.Position = new Vector3(0f, level.Finish.Y + 60f, (minZ + maxZ) / 2f);
+        node.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        Camera camera = node.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.Fog = false;
+        camera.Near = 1f;
+        camera.Far = 200f;
+        camera.Background = level.Theme.Water;
+        camera.TargetTexture = new RenderTexture(width, height);
+        float halfLength = ((maxZ - minZ) / 2f) + 3f;
+        float halfWidth = (level.Floors[0].Width / 2f) + 3f;
+        camera.OrthographicSize = MathF.Max(halfLength, halfWidth * height / width);
+        MapPicture picture = root.AddComponent<MapPicture>();
+        picture.mapCamera = camera;
+        return picture;
+    }
+
+    private static SceneNode Obstacles(SceneNode root, LevelFile level)
+    {
+        SceneNode obstacles = root.CreateChild("Obstacles");
+        for (int i = 0; i < level.Pillars.Count; i++)
+        {
+            PillarPlan plan = level.Pillars[i];
+            SceneNode holder = obstacles.CreateChild("Pillar" + i);
+            SceneNode pillar = NodeBuilder.Mesh(holder, "Pillar", MeshKind.Cylinder, plan.From + new Vector3(0f, 1.1f, 0f), new Vector3(1.2f, 2.2f, 1.2f), level.Theme.Pillar);
+            pillar.Layer = Layers.Obstacle;
+            pillar.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 1f, 0.9f);
+            NodeBuilder.Mesh(pillar, "Cap", MeshKind.Cylinder, new Vector3(0f, 0.55f, 0f), new Vector3(1.15f, 0.1f, 1.15f), level.Theme.Rail);
+            SceneNode far = holder.CreateChild("Far");
+            far.Position = plan.To + new Vector3(0f, 1.1f, 0f);
+            MovingPillar mover = holder.AddComponent<MovingPillar>();
+            mover.timeMove = plan.Time;
+            mover.objMove = pillar;
+            mover.tfMove = far;
+        }
+
+        return obstacles;
     }
 
     private static void Podium(SceneNode root, LevelFile level)
@@ -128,7 +208,8 @@ public static class EnvironmentBuilder
         for (int i = 0; i < 3; i++)
         {
             Vector3 spot = level.Podium[i];
-            NodeBuilder.Mesh(root, "Podium" + i, MeshKind.Cube, spot + new Vector3(0f, heights[i] / 2f, 0f), new Vector3(1.8f, heights[i], 1.8f), i == 0 ? Palette.Slots[4] : Palette.Slots[0]);
+            NodeBuilder.Mesh(root, "Podium" + i, MeshKind.Cube, spot + new Vector3(0f, heights[i] / 2f, 0f), new Vector3(1.8f, heights[i], 1.8f), i == 0 ? Palette.Slots[4] : Palette.Slots[0])
+                .AddComponent<BoxCollider>();
         }
     }
 

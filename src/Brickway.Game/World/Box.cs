@@ -1,0 +1,86 @@
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Animation;
+using Brickway.Engine.Physics;
+using Brickway.Engine.Rendering;
+using Brickway.Engine.Tweening;
+using Brickway.Game.Core;
+
+namespace Brickway.Game.World;
+
+/// <summary>A pooled box on a spot: stands whole ("Idle"), cracks and sinks away when broken ("Active").</summary>
+public sealed class Box : Component
+{
+    /// <summary>World position when it was last enabled; it sinks one unit below this.</summary>
+    public Vector3 pos;
+
+    /// <summary>The spot that placed this box last; pooled boxes move between spots.</summary>
+    public SlotBox? owner;
+
+    private Animator? anim;
+    private BoxCollider? box;
+    private Tween? sink;
+    private Action? despawn;
+
+    /// <summary>The break: crack, switch the collider off, and after a second sink one unit over a second, then back to the pool.</summary>
+    public void OnActive()
+    {
+        anim?.Play(GameConst.ACTIVE);
+        if (box is not null)
+        {
+            box.Enabled = false;
+        }
+
+        despawn ??= () => Runtime.Pool.Despawn(Node);
+        sink?.Kill();
+        sink = Node.TweenPositionY(pos.Y - 1f, 1f).SetDelay(1f).OnComplete(despawn);
+    }
+
+    protected override void OnCreate()
+    {
+        anim = Node.GetComponent<Animator>();
+        box = Node.GetComponent<BoxCollider>();
+    }
+
+    protected override void OnEnable()
+    {
+        Paint();
+        anim?.Play(GameConst.IDLE);
+        if (box is not null)
+        {
+            box.Enabled = true;
+        }
+
+        pos = Node.Position;
+    }
+
+    /// <summary>Takes the colours of the environment it stands in.</summary>
+    private void Paint()
+    {
+        MapData? map = MapController.Instance?.mapData;
+        if (map is null)
+        {
+            return;
+        }
+
+        Tint("Body/Crate", map.boxColor);
+        Tint("Body/BandLow", map.boxBandColor);
+        Tint("Body/BandHigh", map.boxBandColor);
+        Tint("Lid/Top", map.boxBandColor);
+    }
+
+    private void Tint(string path, Color color)
+    {
+        MeshRenderer? renderer = Node.Find(path)?.GetComponent<MeshRenderer>();
+        if (renderer is not null && renderer.Material.Color != color)
+        {
+            renderer.Material.Color = color;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        sink?.Kill();
+        sink = null;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Navigation;
+using Brickway.Engine.Physics;
+using Brickway.Game.Core;
+
+namespace Brickway.Game.World;
+
+/// <summary>The map build that runs once the level's environment scene has loaded.</summary>
+public sealed partial class MapController
+{
+    /// <summary>
+    /// The surface the bots walk: the floors, the finish and the bridge steps of the environment just loaded, less what
+    /// stands solidly on them (rails, the podium). Boxes, bricks and the moving pillars come and go, so they cut nothing.
+    /// </summary>
+    public void BuildNavigation()
+    {
+        Runtime.Physics.SyncTransforms();
+        Runtime.Navigation.Build(new NavBuildSettings
+        {
+            WalkableTags = { GameConst.GROUND1, GameConst.GROUND2, GameConst.GROUND3, GameConst.DESTINATION },
+            WalkableLayers = LayerMask.Of(Layers.BridgeStep),
+            ObstacleLayers = LayerMask.Of(Layers.Default),
+        });
+    }
+
+    /// <summary>Sets the level up from the environment just loaded: bridges, spots, registries, obstacles, boxes, runners.</summary>
+    public void BuildMap()
+    {
+        mapData = Runtime.FindObjectOfType<MapData>();
+        if (mapData is null)
+        {
+            Runtime.Log.Error("No map record in the open scenes; the level cannot be built.");
+            return;
+        }
+
+        envi = mapData.Node;
+        foreach (BridgeHandrail bridge in mapData.listHandRail)
+        {
+            bridge.Init();
+        }
+
+        // A box still waiting to come back belongs to the old map: it must not appear in this one.
+        foreach (Routine pending in respawns)
+        {
+            pending.Stop();
+        }
+
+        respawns.Clear();
+
+        foreach (List<SlotBox> slots in listSlotBox.Values)
+        {
+            foreach (SlotBox slot in slots)
+            {
+                slot.DespawnBox();
+            }
+        }
+
+        foreach (List<Brick> bricks in dicBrickInMap.Values)
+        {
+            foreach (Brick brick in bricks)
+            {
+                Runtime.Pool.Despawn(brick.Node);
+            }
+        }
+
+        dicBrickInMap.Clear();
+
+        var oldSlots = new List<SlotBox>();
+        slotBoxHolder!.GetComponents(oldSlots);
+        for (int i = oldSlots.Count - 1; i >= 0; i--)
+        {
+            Runtime.Destroy(oldSlots[i]);
+        }
+
+        listSlotBox.Clear();
+
+        int diff = GameManager.Instance!.Data.Diff;
+        if (mapData.dicBoxAll.TryGetValue(diff, out Dictionary<int, List<Vector3>>? floors))
+        {
+            foreach (KeyValuePair<int, List<Vector3>> floor in floors)
+            {
+                var slots = new List<SlotBox>(floor.Value.Count);
+                foreach (Vector3 p in floor.Value)
+                {
+                    SlotBox slot = slotBoxHolder.AddComponent<SlotBox>();
+                    slot.Init(boxTemplate, p, floor.Key);
+                    slots.Add(slot);
+                }
+
+                listSlotBox[floor.Key] = slots;
+            }
+        }
+
+        dicBridgeHandrail.Clear();
+        foreach (BridgeHandrail bridge in mapData.listHandRail)
+        {
+            if (!dicBridgeHandrail.TryGetValue(bridge.index, out List<BridgeHandrail>? list))
+            {
+                list = new List<BridgeHandrail>();
+                dicBridgeHandrail[bridge.index] = list;
+            }
+
+            list.Add(bridge);
+        }
+
+        mapData.tfObstacles?.SetActive(diff == 2);
+        BuildNavigation();
+        maxFloorInMap = 0;
+        SpawnAllBox(0);
+        MapBuilt?.Invoke();
+    }
+}

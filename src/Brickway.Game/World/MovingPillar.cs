@@ -1,0 +1,33 @@
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Tweening;
+
+namespace Brickway.Game.World;
+
+/// <summary>Sends an obstacle to a far point and back, at constant speed, for as long as it is enabled.</summary>
+public sealed class MovingPillar : Component
+{
+    /// <summary>Seconds for one trip there and back.</summary>
+    public float timeMove = 3f;
+    public SceneNode? tfMove;
+    public SceneNode? objMove;
+
+    private readonly Vector3[] path = new Vector3[2];
+
+    protected override void OnEnable()
+    {
+        if (objMove is null || tfMove is null)
+        {
+            return;
+        }
+
+        objMove.PauseTweens();
+        // From where it stands to the far point and back, so a pillar re-enabled mid-way starts a new trip from there.
+        path[0] = tfMove.Position;
+        path[1] = objMove.Position;
+        objMove.TweenPath(path, timeMove).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+    }
+
+    /// <summary>A switched-off obstacle stays where it is rather than moving on unseen.</summary>
+    protected override void OnDisable() => objMove?.PauseTweens();
+}

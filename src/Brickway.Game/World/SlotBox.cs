@@ -1,0 +1,64 @@
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Pooling;
+using Brickway.Game.Core.Audio;
+
+namespace Brickway.Game.World;
+
+/// <summary>A box spot of a floor: holds a whole box, or is empty until its box comes back.</summary>
+public sealed class SlotBox : Component
+{
+    /// <summary>A whole box stands here and can be attacked.</summary>
+    public bool isContainBox;
+    public Vector3 positionSpawn;
+    public int indexFloor;
+
+    private static readonly Quaternion Facing = MathUtil.FromEuler(0f, 180f, 0f);
+    private NodeTemplate? boxTemplate;
+    private Box? boxInSlot;
+
+    public void Init(NodeTemplate template, Vector3 pos, int floor)
+    {
+        DespawnBox();
+        isContainBox = false;
+        positionSpawn = pos;
+        boxTemplate = template;
+        indexFloor = floor;
+    }
+
+    public void SpawnBox()
+    {
+        if (boxTemplate is null)
+        {
+            return;
+        }
+
+        boxInSlot = Runtime.Pool.Spawn<Box>(boxTemplate, positionSpawn, Facing);
+        boxInSlot.owner = this;
+        isContainBox = true;
+    }
+
+    /// <summary>The box is broken: it sinks away, four bricks burst out, and a new box is on its way.</summary>
+    public void ActiveBox()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.HIT_BOX);
+        isContainBox = false;
+        boxInSlot?.OnActive();
+        MapController map = MapController.Instance!;
+        map.SpawnBrick(positionSpawn, indexFloor);
+        map.SpawnBox(this);
+    }
+
+    /// <summary>Returns this spot's box to the pool; a box that has since been reused by another spot is left alone.</summary>
+    public void DespawnBox()
+    {
+        if (boxInSlot is not null && boxInSlot.owner == this && boxInSlot.Node.ActiveInHierarchy)
+        {
+            Runtime.Pool.Despawn(boxInSlot.Node);
+        }
+
+        boxInSlot = null;
+    }
+
+    protected override void OnDisable() => DespawnBox();
+}
