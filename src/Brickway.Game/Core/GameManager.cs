@@ -11,6 +11,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     public bool GameInited;
 
+    /// <summary>Wall-clock time the player's runner last came up from the bottom floor onto the middle one.</summary>
+    public DateTime LastPlatformPassTime;
+
     /// <summary>The environment scene of the current level: three levels per environment, five environments in turn.</summary>
     public SCENE_INDEX CurrentLevelSceneIndex => LevelSceneIndex(Data.Level);
 

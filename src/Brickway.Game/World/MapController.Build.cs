@@ -108,6 +108,23 @@ public sealed partial class MapController
         BuildNavigation();
         maxFloorInMap = 0;
         SpawnAllBox(0);
+
+        // The runners wait on their start spots with the camera on the player; the firework hangs over the podium.
+        GamePlayManager? match = GamePlayManager.Instance;
+        if (match is not null)
+        {
+            for (int k = 0; k < match.ListPlayer.Count && k < mapData.listPlayerPosStart.Count; k++)
+            {
+                match.ResetPlayerPosition(k, mapData.listPlayerPosStart[k], 0);
+            }
+
+            match.cameraController?.SetFollow(true);
+            if (match.objFirework is not null && mapData.listPlayerPosWin.Count > 0)
+            {
+                match.objFirework.Position = mapData.listPlayerPosWin[0] + new Vector3(0f, 13f, 0f);
+            }
+        }
+
         MapBuilt?.Invoke();
     }
 }

@@ -16,6 +16,8 @@ public static class EnvironmentBuilder
     /// <summary>Thickness of a floor's top slab; the cliff below it reaches into the water.</summary>
     public const float SlabThickness = 0.6f;
 
+    private static readonly float[] PodiumHeights = { 0.9f, 0.6f, 0.35f };
+
     public static void Build(Scene scene, LevelFile level)
     {
         SceneNode root = scene.CreateNode("Environment");
@@ -57,6 +59,9 @@ public static class EnvironmentBuilder
         map.boxBandColor = level.Theme.BoxBand;
         Decor(root, level);
     }
+
+    /// <summary>Height of the podium block at <paramref name="place"/> (0 the winner's); a runner on the podium stands on it.</summary>
+    public static float PodiumHeight(int place) => place >= 0 && place < PodiumHeights.Length ? PodiumHeights[place] : 0f;
 
     public static string FloorTag(int floor) => floor switch
     {
@@ -204,7 +209,7 @@ public static class EnvironmentBuilder
 
     private static void Podium(SceneNode root, LevelFile level)
     {
-        float[] heights = { 0.9f, 0.6f, 0.35f };
+        float[] heights = PodiumHeights;
         for (int i = 0; i < 3; i++)
         {
             Vector3 spot = level.Podium[i];

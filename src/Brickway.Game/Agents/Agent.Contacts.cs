@@ -1,0 +1,186 @@
+using Brickway.Engine;
+using Brickway.Engine.Physics;
+using Brickway.Game.Core;
+using Brickway.Game.Core.Audio;
+using Brickway.Game.World;
+using Brickway.Services;
+
+namespace Brickway.Game.Agents;
+
+/// <summary>
+/// What the runner's controller touched during a move: bridge steps, loose bricks, floors, the finish. The controller
+/// reports the ground under it first and then what it met ahead, so the step in front has the last word on the climbing
+/// height; the next move climbs with whatever that word was.
+/// </summary>
+public partial class Agent
+{
+    protected virtual void OnControllerColliderHit(ControllerHit hit)
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        SceneNode other = hit.Node;
+        if (other.Layer == Layers.BridgeStep)
+        {
+            OnStep(hit);
+        }
+        else if (other.Layer == Layers.Brick && !isStun)
+        {
+            Brick? brick = other.GetComponent<Brick>();
+            if (brick is not null && brick.isActive)
+            {
+                if (IsPlayer)
+                {
+                    AudioAssistant.Shot(TYPE_SOUND.POP_1 + Runtime.Random.Range(0, 3));
+                }
+
+                GetBlock(brick);
+            }
+        }
+        else if (other.Tag is GameConst.GROUND1 or GameConst.GROUND2 or GameConst.GROUND3)
+        {
+            OnFloor(other);
+        }
+        else if (other.Tag == GameConst.DESTINATION && Context.isPlaying)
+        {
+            OnFinish();
+        }
+    }
+
+    private void OnStep(ControllerHit hit)
+    {
+        CharacterController body = controller!;
+        body.DetectCollisions = true;
+        FOV?.Disable();
+        canAttack = false;
+        BridgeStep? step = hit.Node.GetComponent<BridgeStep>();
+        if (step is null)
+        {
+            return;
+        }
+
+        // Still in the air from the last move (knocked onto the bridge, or dropping down it).
+        if (body.CollisionFlags == CollisionFlags.None)
+        {
+            if (step.CanMove(typePlayer))
+            {
+                body.StepOffset = ClimbOffset;
+            }
+
+            return;
+        }
+
+        // The bridge that brought the runner up here: it walks off it freely.
+        if (step.indexHandrail < Platform)
+        {
+            return;
+        }
+
+        if (step.typeBridge == typePlayer)
+        {
+            bool ahead = hit.Node.Position.Z >= Node.Position.Z;
+
+            // From the step it stands on the runner would climb the next one with this height before that step
+            // is heard of, so the height stays up only when the next step is its own or a brick is there to pay.
+            bool underfoot = hit.Normal.Y > 0.5f;
+            bool onward = !underfoot || step.CanMove(typePlayer) || blockCount >= 1;
+            body.StepOffset = ahead && onward ? ClimbOffset : 0f;
+            return;
+        }
+
+        if (blockCount >= 1)
+        {
+            if (IsPlayer)
+            {
+                AudioAssistant.Shot(TYPE_SOUND.CREATE_BRIDGE);
+            }
+
+            blockCount -= 1;
+            UpdateWeaponLength();
+            step.ChangeBridge(typePlayer);
+            body.StepOffset = blockCount >= 1 ? ClimbOffset : 0f;
+            Vibrate(HapticImpact.Light);
+            return;
+        }
+
+        body.StepOffset = 0f;
+    }
+
+    private void OnFloor(SceneNode floor)
+    {
+        CharacterController body = controller!;
+        if (IsPlayer && body.CollisionFlags == CollisionFlags.Below)
+        {
+            posRevive = Node.Position;
+        }
+
+        body.DetectCollisions = true;
+        switch (floor.Tag)
+        {
+            case GameConst.GROUND1:
+                Platform = 0;
+                break;
+            case GameConst.GROUND2:
+                if (IsPlayer && Platform <= 0)
+                {
+                    AudioAssistant.Shot(TYPE_SOUND.VICTORY);
+                    GameManager? game = GameManager.Instance;
+                    IClock? clock = Runtime.GetService<IClock>();
+                    if (game is not null && clock is not null)
+                    {
+                        game.LastPlatformPassTime = clock.Now;
+                    }
+                }
+
+                Platform = 1;
+                break;
+            default:
+                if (IsPlayer && Platform <= 1)
+                {
+                    AudioAssistant.Shot(TYPE_SOUND.VICTORY);
+                }
+
+                Platform = 2;
+                break;
+        }
+
+        MapController.Instance?.ChangeMaxInMap(Platform);
+        targetBridge = null;
+        body.StepOffset = 0f;
+        if (isStun)
+        {
+            return;
+        }
+
+        cacheGround = floor.InstanceId;
+        EnableFOV();
+        canAttack = true;
+    }
+
+    /// <summary>The first runner to touch the finish ends the race for everyone.</summary>
+    private void OnFinish()
+    {
+        Context.isPlaying = false;
+        GamePlayManager? match = GamePlayManager.Instance;
+        if (match is null)
+        {
+            return;
+        }
+
+        if (match.Joystick is not null)
+        {
+            match.Joystick.Enabled = false;
+        }
+
+        if (IsPlayer)
+        {
+            match.OnVictory();
+        }
+        else
+        {
+            match.OnDefeat(typePlayer);
+        }
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Input;
+using Brickway.Engine.Physics;
+using Brickway.Game.Core;
+using Brickway.Game.World;
+
+namespace Brickway.Game.Agents;
+
+/// <summary>
+/// The player's runner, steered with the on-screen stick "Movement": any deflection runs at full speed in its
+/// direction, and letting go of a stick that was touched at rest swings once. Knocked down, it flies back and drops;
+/// falling into the volume below the course ends the run.
+/// </summary>
+public sealed class Character : Agent, ITriggerHandler
+{
+    /// <summary>
+    /// The longest stretch one controller move covers. A longer frame is cut into moves no longer than this, each
+    /// climbing with the height the steps met by the one before decided: shorter than a step's run, so no move reaches
+    /// a step it has not heard of.
+    /// </summary>
+    public const float MaxMoveSlice = 0.2f;
+
+    /// <summary>Speed of the drop once the knock-back flight is over.</summary>
+    public const float StunFallSpeed = 10f;
+
+    private Vector3 nextPost;
+    private Quaternion nextRotate = Quaternion.Identity;
+    private VirtualStick? stick;
+    private Action? enableRevive;
+
+    /// <summary>The stick "Movement", looked up when first needed.</summary>
+    public VirtualStick? Stick
+    {
+        get
+        {
+            if (!Alive(stick))
+            {
+                stick = VirtualStick.Find(Runtime, GameConst.JOYSTICK);
+            }
+
+            return stick;
+        }
+    }
+
+    /// <summary>Full speed in the stick's direction for any deflection; none for none.</summary>
+    public Vector3 GetNextPosition()
+    {
+        VirtualStick? s = Stick;
+        if (s is null)
+        {
+            return Vector3.Zero;
+        }
+
+        var dir = new Vector3(s.Horizontal, 0f, s.Vertical);
+        return dir.LengthSquared() > 0f ? Vector3.Normalize(dir) * speedMove : Vector3.Zero;
+    }
+
+    public void MovePlayer()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (isStun)
+        {
+            if (isFalling)
+            {
+                MoveSliced(fallingDir * dt);
+            }
+            else if (!controller.IsGrounded)
+            {
+                MoveSliced(new Vector3(0f, -StunFallSpeed * dt, 0f));
+            }
+
+            return;
+        }
+
+        nextPost = isAttacking ? Vector3.Zero : GetNextPosition();
+        SimpleMoveSliced(nextPost);
+        if (nextPost == Vector3.Zero)
+        {
+            if (canAttack)
+            {
+                if (Stick?.IsTouched ?? false)
+                {
+                    enableAttack = true;
+                    return;
+                }
+
+                if (enableAttack)
+                {
+                    Attack();
+                    return;
+                }
+
+                if (isAttacking)
+                {
+                    return;
+                }
+            }
+
+            Idle();
+            return;
+        }
+
+        nextRotate = MathUtil.LookRotation(nextPost);
+        Node.Rotation = Quaternion.Slerp(Node.Rotation, nextRotate, MathUtil.Clamp01(speedRotate * dt));
+        anim?.SetBool(GameConst.RUN, true);
+    }
+
+    public override void GetHit(Vector3 pos)
+    {
+        anim?.SetBool(GameConst.RUN, false);
+        base.GetHit(pos);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.Node.Tag != GameConst.OUTSIDE || !Context.isPlaying)
+        {
+            return;
+        }
+
+        Context.isPlaying = false;
+        GamePlayManager? match = GamePlayManager.Instance;
+        if (match is null)
+        {
+            return;
+        }
+
+        if (match.Joystick is not null)
+        {
+            match.Joystick.Enabled = false;
+        }
+
+        match.OnFall();
+    }
+
+    /// <summary>Back on the last floor position it stood on; the race goes on a second later.</summary>
+    public void OnRevive()
+    {
+        Node.Position = posRevive;
+        enableRevive ??= EnableRevive;
+        Invoke(nameof(EnableRevive), enableRevive, 1f);
+    }
+
+    public void EnableRevive()
+    {
+        Context.isPlaying = true;
+        GamePlayManager? match = GamePlayManager.Instance;
+        if (match?.Joystick is not null)
+        {
+            match.Joystick.Enabled = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Context.isPlaying)
+        {
+            MovePlayer();
+        }
+    }
+
+    /// <summary>Runs at <paramref name="velocity"/> for this frame, under gravity, in moves no longer than <see cref="MaxMoveSlice"/>.</summary>
+    private void SimpleMoveSliced(Vector3 velocity)
+    {
+        CharacterController body = controller!;
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        int slices = Slices(flat.Length() * Time.DeltaTime);
+        if (slices > 1)
+        {
+            Vector3 part = flat * (Time.DeltaTime / slices);
+            for (int i = 1; i < slices; i++)
+            {
+                body.Move(part);
+            }
+
+            flat /= slices;
+        }
+
+        body.SimpleMove(flat);
+    }
+
+    private void MoveSliced(Vector3 motion)
+    {
+        CharacterController body = controller!;
+        int slices = Slices(motion.Length());
+        Vector3 part = motion / slices;
+        for (int i = 0; i < slices; i++)
+        {
+            body.Move(part);
+        }
+    }
+
+    private static int Slices(float distance) =>
+        float.IsFinite(distance) && distance > MaxMoveSlice ? Math.Min(64, (int)MathF.Ceiling(distance / MaxMoveSlice)) : 1;
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Brickway.Engine;
+using Brickway.Engine.Navigation;
+using Brickway.Engine.Tweening;
+using Brickway.Engine.UI;
+using Brickway.Game.Agents;
+using Brickway.Game.Content.Levels;
+using Brickway.Game.Core;
+using Brickway.Game.Core.Audio;
+
+namespace Brickway.Game.World;
+
+/// <summary>
+/// The race scene's match control: the runners, the start of a match, its end by victory or defeat with the podium,
+/// and the player's fall.
+/// </summary>
+public sealed class GamePlayManager : Singleton<GamePlayManager>
+{
+    private static readonly Vector3 FacingCamera = new(0f, 180f, 0f);
+
+    /// <summary>Bridges of the scene; the map's own are in the map controller.</summary>
+    public readonly List<BridgeHandrail> listBridge = new();
+
+    /// <summary>Every runner, the player's first; a runner's place here is its start spot.</summary>
+    public readonly List<Agent> ListPlayer = new();
+
+    public Character? charracterPlayer;
+
+    /// <summary>How the bots' navigation surface is built from the open scenes.</summary>
+    public NavBuildSettings Surface = new();
+
+    /// <summary>The on-screen stick's canvas: on while the race runs.</summary>
+    public Canvas? Joystick;
+
+    public CameraController? cameraController;
+
+    /// <summary>The victory firework, placed above the podium at each map build.</summary>
+    public SceneNode? objFirework;
+
+    private MapData? Map => MapController.Instance?.mapData;
+
+    /// <summary>Resets runner <paramref name="type"/> and puts it on <paramref name="position"/> of floor <paramref name="platform"/>.</summary>
+    public void ResetPlayerPosition(int type, Vector3 position, int platform)
+    {
+        if (type < 0 || type >= ListPlayer.Count)
+        {
+            return;
+        }
+
+        Agent runner = ListPlayer[type];
+        runner.ResetState();
+        runner.Platform = platform;
+        bool bot = !runner.IsPlayer;
+        if (bot)
+        {
+            // Off and on again, so its enable handler runs once more.
+            runner.Node.SetActive(false);
+        }
+
+        runner.Node.KillTweens();
+        runner.Node.Position = position;
+        runner.Node.SetActive(true);
+    }
+
+    /// <summary>Starts a match with the player carrying <paramref name="countStartBrick"/> bricks.</summary>
+    public void StartGamePlay(int countStartBrick)
+    {
+        if (charracterPlayer is not null)
+        {
+            charracterPlayer.BlockCount = countStartBrick;
+            charracterPlayer.BuildFOV();
+            charracterPlayer.UpdateWeaponLength();
+        }
+
+        Context.isPlaying = true;
+        cameraController?.SetFollow(true);
+        objFirework?.SetActive(false);
+        Context.canSpawnBox = true;
+    }
+
+    /// <summary>The player touched the finish first: the level is won and saved, the podium shown.</summary>
+    public void OnVictory()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.VICTORY);
+        Context.canSpawnBox = false;
+        GameManager game = GameManager.Instance!;
+        game.Data.AdvanceLevel();
+        Database.SaveData();
+
+        MapData? map = Map;
+        if (charracterPlayer is not null && map is not null)
+        {
+            SceneNode player = charracterPlayer.Node;
+            player.TweenPosition(PodiumSpot(map, 0), 1f);
+            player.TweenRotation(FacingCamera, 1f);
+            charracterPlayer.Anim?.SetTrigger(GameConst.WIN);
+            charracterPlayer.BlockCount = 0;
+            charracterPlayer.UpdateWeaponLength();
+        }
+
+        if (cameraController is not null)
+        {
+            cameraController.SetFollow(false);
+            SceneNode cam = cameraController.Node;
+            cam.TweenPositionY(cam.Position.Y - 7f, 2f);
+        }
+
+        if (map is not null)
+        {
+            // The bot carrying the most is left out; the next two that are still in the race stand beside the player.
+            List<Agent> bots = ByBricks(Bots());
+            int placed = 0;
+            for (int j = 1; j < bots.Count; j++)
+            {
+                Agent bot = bots[j];
+                if (!bot.Node.ActiveInHierarchy)
+                {
+                    continue;
+                }
+
+                if (placed > 1)
+                {
+                    break;
+                }
+
+                placed += 1;
+                StandBeside(bot, map, placed);
+            }
+        }
+
+        objFirework?.SetActive(true);
+    }
+
+    /// <summary>Bot <paramref name="typePlayer"/> touched the finish first: it takes the podium and the camera looks at it.</summary>
+    public void OnDefeat(TypePlayer typePlayer)
+    {
+        AudioAssistant.Shot(TYPE_SOUND.DEFEAT);
+        Context.canSpawnBox = false;
+        MapData? map = Map;
+        if (map is null)
+        {
+            return;
+        }
+
+        Agent? winner = null;
+        foreach (Agent bot in Bots())
+        {
+            if (bot.typePlayer == typePlayer)
+            {
+                winner = bot;
+                break;
+            }
+        }
+
+        if (winner is not null)
+        {
+            winner.Node.TweenPosition(PodiumSpot(map, 0), 1f);
+            winner.Node.TweenRotation(FacingCamera, 1f);
+            winner.Anim?.SetTrigger(GameConst.WIN);
+            winner.BlockCount = 0;
+            winner.UpdateWeaponLength();
+            winner.DisableFOV();
+        }
+
+        List<Agent> others = ByBricks(ListPlayer);
+        int placed = 0;
+        for (int j = 1; j < others.Count; j++)
+        {
+            Agent runner = others[j];
+            if (!runner.Node.ActiveInHierarchy || runner.typePlayer == typePlayer)
+            {
+                continue;
+            }
+
+            if (placed > 1)
+            {
+                break;
+            }
+
+            placed += 1;
+            StandBeside(runner, map, placed);
+        }
+
+        if (cameraController is not null)
+        {
+            cameraController.SetFollow(false);
+            cameraController.MoveCamOnLose(map.listPlayerPosWin[0]);
+        }
+    }
+
+    /// <summary>The player fell off the course.</summary>
+    public void OnFall()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.FALLING);
+    }
+
+    /// <summary>Rebuilds the bots' navigation surface from the open scenes.</summary>
+    public void BuildNavigation() => Runtime.Navigation.Build(Surface);
+
+    /// <summary>A podium spot with the runner standing on top of its block.</summary>
+    private static Vector3 PodiumSpot(MapData map, int place) =>
+        map.listPlayerPosWin[place] + new Vector3(0f, EnvironmentBuilder.PodiumHeight(place), 0f);
+
+    /// <summary>Runners by carried bricks, most first; equal counts keep their order (the sort is stable).</summary>
+    private static List<Agent> ByBricks(IEnumerable<Agent> runners) => runners.OrderByDescending(r => r.BlockCount).ToList();
+
+    private static void StandBeside(Agent runner, MapData map, int place)
+    {
+        runner.Node.KillTweens();
+        runner.Node.Position = PodiumSpot(map, place);
+        runner.Node.TweenRotation(FacingCamera, 0.1f);
+        runner.Anim?.SetTrigger(GameConst.LOSE);
+        runner.BlockCount = 0;
+        runner.UpdateWeaponLength();
+        runner.DisableFOV();
+    }
+
+    private IEnumerable<Agent> Bots()
+    {
+        foreach (Agent runner in ListPlayer)
+        {
+            if (!runner.IsPlayer)
+            {
+                yield return runner;
+            }
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Brickway.Engine.Input;
+using Brickway.Game.Agents;
+using Brickway.Game.Core;
+using Brickway.Game.World;
+using Brickway.Services;
+
+namespace Brickway.Game.Tests.Agents;
+
+public class ClimbingTests
+{
+    private const float Rise = 0.3f;
+    private const float RunnerTemplateRadius = Content.RunnerTemplate.ControllerRadius;
+
+    /// <summary>
+    /// The player runs straight up the middle bridge from a little before its foot, with some steps already painted,
+    /// and ends on step <paramref name="standsOn"/> (−1: still on the floor). Long frames must not let a move climb a
+    /// step it has not paid for.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 0, -1, 0, 60)]
+    [InlineData(1, 0, 0, 0, 0, 60)]
+    [InlineData(0, 5, 0, 4, 0, 60)]
+    [InlineData(2, 3, 0, 4, 0, 60)]
+    [InlineData(3, 0, 6, 2, 0, 60)]
+    [InlineData(0, 5, 0, 4, 0, 4)]
+    [InlineData(2, 0, 0, 1, 0, 4)]
+    public void A_runner_climbs_its_own_steps_free_pays_a_brick_for_every_other_step_and_is_stopped_dead_without_one(
+        int bricks, int ownSteps, int foreignSteps, int standsOn, int bricksLeft, int framesPerSecond)
+    {
+        using Race race = Race.OnLevel1();
+        BridgeHandrail bridge = race.MiddleBridge;
+        for (int i = 0; i < ownSteps; i++)
+        {
+            bridge.listStep[i].ChangeBridge(TypePlayer.Player1);
+        }
+
+        for (int i = ownSteps; i < ownSteps + foreignSteps; i++)
+        {
+            bridge.listStep[i].ChangeBridge(TypePlayer.Player2);
+        }
+
+        race.Start(bricks);
+        race.Place(race.Player, new Vector3(0f, 0f, 14.5f));
+        race.Game.Host.FrameDuration = 1f / framesPerSecond;
+        race.KeyDown(Key.W);
+        race.Seconds(3f);
+
+        Vector3 feet = race.Player.Node.Position;
+        float top = (standsOn + 1) * Rise;
+        Assert.InRange(feet.Y, top, top + 0.1f);
+        Assert.Equal(bricksLeft, race.Player.BlockCount);
+        Assert.Equal(0, race.Player.Platform);
+
+        // Paid for exactly what it stands on and below; above, the bridge is as it was.
+        for (int i = 0; i < bridge.listStep.Count; i++)
+        {
+            TypePlayer expected = i < ownSteps || i <= standsOn ? TypePlayer.Player1 : i < ownSteps + foreignSteps ? TypePlayer.Player2 : TypePlayer.NONE;
+            Assert.Equal(expected, bridge.listStep[i].typeBridge);
+        }
+
+        // Stopped at the riser of the next step, pressed against it, not part-way up it.
+        float nextRiser = 16f + ((standsOn + 1) * 0.5f);
+        Assert.InRange(feet.Z, nextRiser - RunnerTemplateRadius - 0.2f, nextRiser - RunnerTemplateRadius);
+    }
+
+    [Fact]
+    public void With_bricks_enough_it_paints_the_whole_bridge_and_reaches_the_next_floor_with_the_rest()
+    {
+        using Race race = Race.OnLevel1();
+        var clock = new ManualClock(new DateTime(2030, 5, 4, 12, 0, 0));
+        race.Runtime.AddService<IClock>(clock);
+        BridgeHandrail bridge = race.MiddleBridge;
+        race.Start(20);
+        race.Place(race.Player, new Vector3(0f, 0f, 14.5f));
+        race.KeyDown(Key.W);
+        race.Seconds(1.4f);
+
+        Assert.All(bridge.listStep, s => Assert.Equal(TypePlayer.Player1, s.typeBridge));
+        Assert.Equal(20 - bridge.listStep.Count, race.Player.BlockCount);
+        Assert.Equal(1, race.Player.Platform);
+        Assert.InRange(race.Player.Node.Position.Y, 4.2f, 4.3f);
+
+        // Up on the middle floor: its boxes are out, the moment is noted, and the runner can swing again.
+        Assert.Equal(clock.Now, GameManager.Instance!.LastPlatformPassTime);
+        Assert.All(race.Map.listSlotBox[1], s => Assert.True(s.isContainBox));
+        Assert.True(race.Player.CanAttack);
+        Assert.True(race.Player.FOV!.IsShown);
+    }
+
+    [Fact]
+    public void Coming_down_the_bridge_that_brought_it_up_costs_nothing_and_paints_nothing()
+    {
+        using Race race = Race.OnLevel1();
+        BridgeHandrail bridge = race.MiddleBridge;
+        race.Start(3);
+        race.Place(race.Player, new Vector3(0f, 4.2f, 24.5f), floor: 1);
+        race.KeyDown(Key.S);
+        race.Seconds(1.5f);
+
+        Assert.Equal(0, race.Player.Platform);
+        Assert.InRange(race.Player.Node.Position.Y, 0f, 0.1f);
+        Assert.Equal(3, race.Player.BlockCount);
+        Assert.All(bridge.listStep, s => Assert.Equal(TypePlayer.NONE, s.typeBridge));
+    }
+}
