@@ -1,4 +1,3 @@
-// TEAM NOTE (temporary): read /work/main/HELPERS.md before changing anything in this tree.
 namespace Brickway.Engine;
 
 /// <summary>
