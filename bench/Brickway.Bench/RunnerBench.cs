@@ -4,6 +4,8 @@ using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Input;
 using Brickway.Game;
+using Brickway.Game.Bots;
+using Brickway.Game.Bots.States;
 using Brickway.Game.Core;
 using Brickway.Game.World;
 
@@ -43,6 +45,15 @@ public class RunnerBench
 
         match.StartGamePlay(12);
         match.Joystick!.Enabled = true;
+
+        // The bots' thinking is measured on its own (BotBench): here they stand on their spots as plain runners.
+        BotController roster = BotController.Instance!;
+        roster.Enabled = false;
+        foreach (Bot bot in roster.ListBots)
+        {
+            bot.SetState(new IdleState(bot));
+        }
+
         runtime.InputSource = stick;
         BackToCentre();
 

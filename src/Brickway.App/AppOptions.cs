@@ -25,6 +25,12 @@ public sealed record AppOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Simulate this many races headless and print how they went, instead of playing.</summary>
+    public int? Simulate { get; init; }
+
+    /// <summary>The level of the simulated races; none takes the saved one.</summary>
+    public int? Level { get; init; }
+
     /// <summary>The folder to use: the one given, or Brickway under the user's local application data.</summary>
     public static string DefaultDataDirectory()
     {

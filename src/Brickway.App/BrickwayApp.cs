@@ -62,7 +62,9 @@ public static class BrickwayApp
 
         using (logFile)
         {
-            return RunGame(options, dataDirectory, logFile, logPath, stderr);
+            return options.Simulate is not null
+                ? RaceSimulator.Run(options, dataDirectory, logFile, logPath, stdout, stderr)
+                : RunGame(options, dataDirectory, logFile, logPath, stderr);
         }
     }
 

@@ -27,6 +27,9 @@ public static class CommandLine
           --screenshot FILE  write a PNG of the last frame to FILE (needs --frames and a window)
           --headless         no window: run the same loop at 60 steps per second of game time
                              without drawing (needs --frames)
+          --simulate N       race the bots N times on the saved level, the player standing
+                             still, and print each race and the totals (needs --headless)
+          --level L          the level of the simulated races (L >= 1; needs --simulate)
           --help             show this text
         """;
 
@@ -94,6 +97,8 @@ public static class CommandLine
                 "--size" => ParseSize(options, value),
                 "--seed" => ParseSeed(options, value),
                 "--frames" => ParseFrames(options, value),
+                "--simulate" => ParseSimulate(options, value),
+                "--level" => ParseLevel(options, value),
                 _ => ParseScreenshot(options, value),
             };
             if (error is not null)
@@ -107,7 +112,8 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--data-dir" or "--size" or "--seed" or "--offline" or "--frames" or "--screenshot" or "--headless";
+        name is "--data-dir" or "--size" or "--seed" or "--offline" or "--frames" or "--screenshot" or "--headless" or
+            "--simulate" or "--level";
 
     private static string Got(string? value) => value is null ? "got nothing" : $"got '{value}'";
 
@@ -150,6 +156,16 @@ public static class CommandLine
             ? (o with { Frames = frames }, null)
             : (o, $"--frames expects a whole number of at least 1, for example 120 ({Got(value)})");
 
+    private static (AppOptions, string?) ParseSimulate(AppOptions o, string? value) =>
+        value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int races) && races >= 1
+            ? (o with { Simulate = races }, null)
+            : (o, $"--simulate expects a whole number of races of at least 1, for example 20 ({Got(value)})");
+
+    private static (AppOptions, string?) ParseLevel(AppOptions o, string? value) =>
+        value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1
+            ? (o with { Level = level }, null)
+            : (o, $"--level expects a level number of at least 1, for example 4 ({Got(value)})");
+
     private static (AppOptions, string?) ParseScreenshot(AppOptions o, string? value) =>
         !string.IsNullOrWhiteSpace(value) && value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Path.GetFileName(value).Length > 4
             ? (o with { ScreenshotPath = value }, null)
@@ -167,9 +183,34 @@ public static class CommandLine
             return "--screenshot needs --frames N: the picture is taken of the last frame";
         }
 
+        if (o.Simulate is not null)
+        {
+            return SimulationConflict(o);
+        }
+
         if (o.Headless && o.Frames is null)
         {
             return "--headless needs --frames N: a run without a window stops after N frames";
+        }
+
+        if (o.Level is not null)
+        {
+            return "--level needs --simulate: it picks the level of the simulated races";
+        }
+
+        return null;
+    }
+
+    private static string? SimulationConflict(AppOptions o)
+    {
+        if (!o.Headless)
+        {
+            return "--simulate needs --headless: the races are run without a window";
+        }
+
+        if (o.Frames is not null)
+        {
+            return "--frames cannot be used with --simulate: every race runs to its finish";
         }
 
         return null;

@@ -4,6 +4,7 @@ using Brickway.Engine.Input;
 using Brickway.Engine.Rendering;
 using Brickway.Engine.UI;
 using Brickway.Game.Agents;
+using Brickway.Game.Bots;
 using Brickway.Game.Core;
 using Brickway.Game.UI;
 using Brickway.Game.World;
@@ -45,9 +46,12 @@ public static class GameplayScene
         Character player = RunnerTemplate.Create<Character>(scene, "Player", TypePlayer.Player1);
         match.charracterPlayer = player;
         match.ListPlayer.Add(player);
+        BotController roster = scene.CreateNode("BotController").AddComponent<BotController>();
         for (int slot = 2; slot <= RunnerCount; slot++)
         {
-            match.ListPlayer.Add(RunnerTemplate.Create<Agent>(scene, "Bot" + slot, (TypePlayer)slot));
+            Bot bot = BotTemplate.Create(scene, "Bot" + slot, (TypePlayer)slot);
+            match.ListPlayer.Add(bot);
+            roster.ListBots.Add(bot);
         }
 
         for (int i = 0; i < match.ListPlayer.Count; i++)

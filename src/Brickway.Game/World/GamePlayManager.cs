@@ -4,6 +4,7 @@ using Brickway.Engine.Navigation;
 using Brickway.Engine.Tweening;
 using Brickway.Engine.UI;
 using Brickway.Game.Agents;
+using Brickway.Game.Bots;
 using Brickway.Game.Content.Levels;
 using Brickway.Game.Core;
 using Brickway.Game.Core.Audio;
@@ -53,6 +54,12 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         bool bot = !runner.IsPlayer;
         if (bot)
         {
+            if (runner is Bot thinking)
+            {
+                thinking.Stop();
+                thinking.Renew();
+            }
+
             // Off and on again, so its enable handler runs once more.
             runner.Node.SetActive(false);
         }
@@ -74,6 +81,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
 
         Context.isPlaying = true;
         cameraController?.SetFollow(true);
+        BotController.Instance?.StartGamePlay();
         objFirework?.SetActive(false);
         Context.canSpawnBox = true;
     }
@@ -154,6 +162,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
 
         if (winner is not null)
         {
+            StopThinking(winner);
             winner.Node.TweenPosition(PodiumSpot(map, 0), 1f);
             winner.Node.TweenRotation(FacingCamera, 1f);
             winner.Anim?.SetTrigger(GameConst.WIN);
@@ -206,6 +215,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
 
     private static void StandBeside(Agent runner, MapData map, int place)
     {
+        StopThinking(runner);
         runner.Node.KillTweens();
         runner.Node.Position = PodiumSpot(map, place);
         runner.Node.TweenRotation(FacingCamera, 0.1f);
@@ -215,8 +225,29 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         runner.DisableFOV();
     }
 
+    /// <summary>A bot leaving the race for the podium: no state, held by its controller where it is put.</summary>
+    private static void StopThinking(Agent runner)
+    {
+        if (runner is Bot bot)
+        {
+            bot.SetState(null);
+            bot.Stop();
+        }
+    }
+
+    /// <summary>The roster's bots in its order; the runners other than the player when there is no roster.</summary>
     private IEnumerable<Agent> Bots()
     {
+        if (BotController.Instance is { } roster)
+        {
+            foreach (Bot bot in roster.ListBots)
+            {
+                yield return bot;
+            }
+
+            yield break;
+        }
+
         foreach (Agent runner in ListPlayer)
         {
             if (!runner.IsPlayer)

@@ -2,6 +2,8 @@ using System.Numerics;
 using Brickway.Engine;
 using Brickway.Engine.Input;
 using Brickway.Game.Agents;
+using Brickway.Game.Bots;
+using Brickway.Game.Bots.States;
 using Brickway.Game.Core;
 using Brickway.Game.World;
 
@@ -46,6 +48,15 @@ public sealed class Race : IDisposable
     {
         Match.StartGamePlay(bricks);
         Match.Joystick!.Enabled = true;
+
+        // The bots' thinking is not under test here: the roster rests and the bots stand by controller, plain runners.
+        BotController roster = BotController.Instance!;
+        roster.Enabled = false;
+        foreach (Bot bot in roster.ListBots)
+        {
+            bot.SetState(new IdleState(bot));
+        }
+
         Step();
     }
 

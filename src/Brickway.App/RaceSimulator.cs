@@ -1,0 +1,125 @@
+using System.Globalization;
+using Brickway.Engine;
+using Brickway.Game.Bots;
+using Brickway.Game.World;
+
+namespace Brickway.App;
+
+/// <summary>
+/// `--simulate N`: races the bots N times without a window and prints one line per race and the totals, as a plain
+/// table a designer can read and a script can parse. The saved progress is read, never written.
+/// </summary>
+public static class RaceSimulator
+{
+    private const string RowFormat = "{0,-6} {1,-11} {2,-7} {3,8} {4,8} {5,11} {6,7}";
+
+    public static int Run(AppOptions options, string dataDirectory, TextWriter logFile, string logPath, TextWriter stdout, TextWriter stderr)
+    {
+        int races = options.Simulate ?? 1;
+        int level;
+        int diff;
+        string source;
+        if (options.Level is int chosen)
+        {
+            (level, diff, source) = (chosen, RaceSetup.DiffOfLevel(chosen), "from --level");
+        }
+        else if (RaceSimulation.TryReadSavedLevel(dataDirectory, out level, out diff))
+        {
+            source = "saved";
+        }
+        else
+        {
+            (level, diff, source) = (1, 0, "the first: no saved progress");
+        }
+
+        var log = new SplitLog(new TextLogSink(logFile), new TextLogSink(stderr, LogLevel.Error));
+        string map = new MapDataManager().GetMapByLevel(level).Name;
+        stdout.WriteLine(Invariant($"# Brickway race simulation: level {level} ({map}, {source}), difficulty step {diff}, {races} {(races == 1 ? "race" : "races")} from seed {options.Seed}, the player standing still"));
+        stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks"));
+
+        var results = new List<RaceResult>(races);
+        for (int i = 0; i < races; i++)
+        {
+            int seed = unchecked(options.Seed + i);
+            RaceResult race;
+            try
+            {
+                race = RaceSimulation.Run(new RaceSetup { Level = level, Diff = diff, Seed = seed, Log = log });
+            }
+            catch (Exception ex)
+            {
+                logFile.WriteLine($"Race {i + 1} (seed {seed}) stopped on an error: {ex}");
+                stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message} (details in '{logPath}')");
+                return BrickwayApp.ExitFailure;
+            }
+
+            results.Add(race);
+            stdout.WriteLine(Row(
+                (i + 1).ToString(CultureInfo.InvariantCulture),
+                seed.ToString(CultureInfo.InvariantCulture),
+                race.Finished ? ((int)race.Winner).ToString(CultureInfo.InvariantCulture) : "-",
+                Seconds(race.RaceTime),
+                race.BridgesPainted.ToString(CultureInfo.InvariantCulture),
+                race.KnockDowns.ToString(CultureInfo.InvariantCulture),
+                race.BricksGathered.ToString(CultureInfo.InvariantCulture)));
+            stdout.Flush();
+        }
+
+        WriteTotals(stdout, results);
+        return BrickwayApp.ExitOk;
+    }
+
+    private static void WriteTotals(TextWriter stdout, List<RaceResult> results)
+    {
+        int finished = 0;
+        float time = 0f;
+        int bridges = 0;
+        int knockDowns = 0;
+        int bricks = 0;
+        var wins = new int[7];
+        foreach (RaceResult r in results)
+        {
+            bridges += r.BridgesPainted;
+            knockDowns += r.KnockDowns;
+            bricks += r.BricksGathered;
+            wins[r.Finished ? (int)r.Winner : 0]++;
+            if (r.Finished)
+            {
+                finished++;
+                time += r.RaceTime;
+            }
+        }
+
+        string mean = finished > 0 ? Seconds(time / finished) : "-";
+        stdout.WriteLine(Row("total", "-", Invariant($"{finished}/{results.Count}"), mean, Count(bridges), Count(knockDowns), Count(bricks)));
+        stdout.WriteLine(Invariant($"# wins by slot: 2={wins[2]} 3={wins[3]} 4={wins[4]} 5={wins[5]} 6={wins[6]} none={wins[0]}"));
+        stdout.WriteLine(Invariant($"# winner: colour slot of the first bot on the finish, - when none got there within {RaceSetup.DefaultTimeLimit:0} s; total time_s: mean over the finished races"));
+    }
+
+    private static string Row(params object[] cells) => string.Format(CultureInfo.InvariantCulture, RowFormat, cells);
+
+    private static string Seconds(float s) => s.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Every race's log to the log file, its errors to the terminal as well.</summary>
+    private sealed class SplitLog : ILogSink
+    {
+        private readonly ILogSink file;
+        private readonly ILogSink terminal;
+
+        public SplitLog(ILogSink file, ILogSink terminal)
+        {
+            this.file = file;
+            this.terminal = terminal;
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            file.Write(level, message);
+            terminal.Write(level, message);
+        }
+    }
+}

@@ -1,0 +1,280 @@
+using System.Numerics;
+using Brickway.Engine.Navigation;
+using Brickway.Engine.Physics;
+using Brickway.Game.Agents;
+using Brickway.Game.Bots.States;
+using Brickway.Game.Core;
+using Brickway.Game.World;
+
+namespace Brickway.Game.Bots;
+
+/// <summary>
+/// A computer-driven runner. It walks the floors on the navigation surface and climbs bridges by character
+/// controller; its state machine decides what it does, a stuck detector moves it on when it stops moving, and its
+/// personality tilts every choice.
+/// </summary>
+public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
+{
+    /// <summary>Seconds between stuck checks.</summary>
+    public const float StuckCheckInterval = 1f;
+
+    /// <summary>Moving less than this between two checks counts as stuck.</summary>
+    public const float StuckDistance = 0.2f;
+
+    /// <summary>A destination this close to the surface is walked to as it is.</summary>
+    public const float NearSampleRadius = 1f;
+
+    /// <summary>A destination farther off is pulled to the nearest surface point within this distance.</summary>
+    public const float FarSampleRadius = 30f;
+
+    /// <summary>Walks the bot over the navigation surface.</summary>
+    public NavigationAgent? Nav;
+
+    /// <summary>The body on the navigation surface; the controller stands in for it when climbing or knocked down.</summary>
+    public CapsuleCollider? Collider;
+
+    public Rigidbody? Rig;
+
+    private BotRandomStat? randomStat;
+    private State? currentState;
+    private BotStateCache? states;
+    private Vector3 lastPosition;
+    private float checkStuckDelay;
+    private Vector3 moveTarget;
+
+    /// <summary>The personality; one with the plain threshold and no chances until a race gives it its own.</summary>
+    public BotRandomStat RandomStat => randomStat ??= new BotRandomStat(this);
+
+    public State? CurrentState => currentState;
+
+    public Vector3 MoveTarget => moveTarget;
+
+    /// <summary>Bricks picked up since the race started.</summary>
+    public int BricksGathered { get; private set; }
+
+    /// <summary>This bot touched the finish first.</summary>
+    public bool ReachedFinish { get; private set; }
+
+    internal BotStateCache States => states ??= new BotStateCache(this);
+
+    /// <summary>The race starts: a new personality, the navigation body, wandering.</summary>
+    public void StartGame()
+    {
+        randomStat = new BotRandomStat(this);
+        randomStat.GenerateRandomStat();
+
+        // A choice left from the last race may be a bridge of a map that is gone.
+        targetBridge = null;
+        BricksGathered = 0;
+        ReachedFinish = false;
+        checkStuckDelay = 0f;
+        Renew();
+        SetState(States.Wander());
+        lastPosition = Node.Position;
+    }
+
+    /// <summary>
+    /// Back on the start line: no state until the race starts, so a knock-down from the last race that ends now
+    /// does not send the bot wandering off its spot.
+    /// </summary>
+    public override void ResetState()
+    {
+        SetState(null);
+        targetBridge = null;
+        base.ResetState();
+    }
+
+    /// <summary>Leaves the running state and enters <paramref name="state"/>; none leaves the bot without one.</summary>
+    public void SetState(State? state)
+    {
+        currentState?.OnStateExit();
+        currentState = state;
+        currentState?.OnStateEnter();
+    }
+
+    public void OnUpdate()
+    {
+        CheckStuck();
+        DoStateAction();
+    }
+
+    public void DoStateAction() => currentState?.Tick();
+
+    /// <summary>
+    /// Once a second of thinking: a bot that has moved less than 0.2 units since the last check swings if it is on
+    /// a floor and wanders off otherwise. Knocked down, swinging, out or idle, it is never stuck.
+    /// </summary>
+    public void CheckStuck()
+    {
+        if (isStun || isAttacking || isDead || currentState is null || !Context.isPlaying)
+        {
+            return;
+        }
+
+        checkStuckDelay += Time.DeltaTime;
+        if (checkStuckDelay < StuckCheckInterval)
+        {
+            return;
+        }
+
+        checkStuckDelay = 0f;
+        if (Vector3.Distance(lastPosition, Node.Position) < StuckDistance)
+        {
+            SetState(canAttack ? States.Attack() : States.Wander());
+        }
+
+        lastPosition = Node.Position;
+    }
+
+    /// <summary>Horizontal distance to the destination.</summary>
+    public float DistanceToTarget()
+    {
+        Vector3 own = Node.Position;
+        float dx = moveTarget.X - own.X;
+        float dz = moveTarget.Z - own.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz));
+    }
+
+    /// <summary>
+    /// A new destination: kept as given when the surface is within 1 unit of it, else pulled to the nearest surface
+    /// point within 30. The agent walks there when it stands on the surface; otherwise the destination is only kept.
+    /// </summary>
+    public void SetMoveTarget(Vector3 newTarget) => SetMoveTarget(newTarget, 0f);
+
+    /// <summary>As <see cref="SetMoveTarget(Vector3)"/>, the agent keeping at least <paramref name="keepFromEdge"/> from its floor's edges.</summary>
+    public void SetMoveTarget(Vector3 newTarget, float keepFromEdge)
+    {
+        NavigationSystem navigation = Runtime.Navigation;
+        moveTarget = newTarget;
+        if (!navigation.SamplePosition(newTarget, out _, NearSampleRadius) &&
+            navigation.SamplePosition(newTarget, out NavHit far, FarSampleRadius))
+        {
+            moveTarget = far.Position;
+        }
+
+        if (Nav is not null && Nav.IsOnNavMesh)
+        {
+            Nav.IsStopped = false;
+            Nav.SetDestination(OnOwnFloor(moveTarget, keepFromEdge));
+        }
+
+        anim?.SetBool(GameConst.RUN, true);
+    }
+
+    public override void Move()
+    {
+    }
+
+    public override void GetBlock(Brick brick)
+    {
+        BricksGathered++;
+        base.GetBlock(brick);
+    }
+
+    /// <summary>Knocked down: everything a runner suffers, then the fall by controller.</summary>
+    public override void GetHit(Vector3 pos)
+    {
+        base.GetHit(pos);
+        HoldStill();
+        SetState(States.Fall());
+    }
+
+    /// <summary>Up again 1.5 s after the hit, unless the race ended or the bot left it meanwhile.</summary>
+    public override void OnEndStun()
+    {
+        if (currentState is null || isDead)
+        {
+            return;
+        }
+
+        isStun = false;
+        EnableFOV();
+        WalkOn();
+        SetState(States.Wander());
+    }
+
+    /// <summary>Out of the race: no state, standing, the fan hidden.</summary>
+    public void Kill()
+    {
+        isDead = true;
+        currentState?.OnStateExit();
+        currentState = null;
+        Stop();
+        DisableFOV();
+        anim?.SetBool(GameConst.RUN, false);
+        anim?.SetTrigger(GameConst.IDLE);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.Node.Tag != GameConst.OUTSIDE || !Context.isPlaying)
+        {
+            return;
+        }
+
+        Kill();
+        Node.SetActive(false);
+    }
+
+    /// <summary>What the body touches on the navigation surface: bricks, floors, the finish. The floor index stays as it is.</summary>
+    public void OnContactBegin(Contact contact)
+    {
+        if (contact.ThisCollider != Collider)
+        {
+            return;
+        }
+
+        Brickway.Engine.SceneNode other = contact.Node;
+        if (other.Layer == Layers.Brick && !isStun)
+        {
+            Brick? brick = other.GetComponent<Brick>();
+            if (brick is not null && brick.isActive)
+            {
+                GetBlock(brick);
+            }
+        }
+        else if (other.Tag is GameConst.GROUND1 or GameConst.GROUND2 or GameConst.GROUND3)
+        {
+            if (!isStun)
+            {
+                cacheGround = other.InstanceId;
+                EnableFOV();
+                canAttack = true;
+            }
+        }
+        else if (other.Tag == GameConst.DESTINATION && Context.isPlaying)
+        {
+            Finish();
+        }
+    }
+
+    protected override void OnControllerColliderHit(ControllerHit hit)
+    {
+        // The step rule ends the race at the finish; note first who got there.
+        if (hit.Node.Tag == GameConst.DESTINATION && Context.isPlaying && controller is not null)
+        {
+            ReachedFinish = true;
+        }
+
+        base.OnControllerColliderHit(hit);
+    }
+
+    /// <summary>The first to the finish: the race is over and the player has lost it.</summary>
+    private void Finish()
+    {
+        ReachedFinish = true;
+        Context.isPlaying = false;
+        GamePlayManager? match = GamePlayManager.Instance;
+        if (match is null)
+        {
+            return;
+        }
+
+        if (match.Joystick is not null)
+        {
+            match.Joystick.Enabled = false;
+        }
+
+        match.OnDefeat(typePlayer);
+    }
+}

@@ -1,0 +1,57 @@
+using Brickway.Engine;
+using Brickway.Game.Core;
+
+namespace Brickway.Game.Bots;
+
+/// <summary>The roster: starts every bot when a race starts and lets each active one think once per frame while it runs.</summary>
+public sealed class BotController : Component
+{
+    /// <summary>The roster of the race scene.</summary>
+    public static BotController? Instance;
+
+    /// <summary>Every bot of the level, in a fixed order: a later bot sees what the earlier ones did this frame.</summary>
+    public readonly List<Bot> ListBots = new();
+
+    static BotController() => StaticReset.Register(ResetStatics);
+
+    /// <summary>Every bot back in the race (those that fell off last time too), each with a new personality.</summary>
+    public void StartGamePlay()
+    {
+        for (int i = 0; i < ListBots.Count; i++)
+        {
+            Bot bot = ListBots[i];
+            bot.Node.SetActive(true);
+            bot.StartGame();
+        }
+    }
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!Context.isPlaying)
+        {
+            return;
+        }
+
+        // A bot reaching the finish ends the race for the bots after it in the list too.
+        for (int i = 0; i < ListBots.Count && Context.isPlaying; i++)
+        {
+            Bot bot = ListBots[i];
+            if (Alive(bot) && bot.Node.ActiveInHierarchy)
+            {
+                bot.OnUpdate();
+            }
+        }
+    }
+
+    private static void ResetStatics() => Instance = null;
+}

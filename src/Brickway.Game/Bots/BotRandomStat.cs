@@ -1,0 +1,63 @@
+using Brickway.Engine;
+using Brickway.Game.Core;
+
+namespace Brickway.Game.Bots;
+
+/// <summary>
+/// A bot's personality for one race: chances in percent to evade, attack and chase, and how many bricks it gathers
+/// before heading for a bridge. Every test draws a fresh number.
+/// </summary>
+public sealed class BotRandomStat
+{
+    public const int FirstThreshold = 5;
+
+    private readonly Bot? owner;
+
+    public BotRandomStat()
+    {
+    }
+
+    public BotRandomStat(Bot owner) => this.owner = owner;
+
+    /// <summary>Percent; drawn 0–9.</summary>
+    public float EvadeChance { get; set; }
+
+    /// <summary>Percent; drawn 40–79.</summary>
+    public float AttackChance { get; set; }
+
+    /// <summary>Percent; drawn 5–19.</summary>
+    public float ChasePlayerChance { get; set; }
+
+    /// <summary>Bricks to carry before heading for a bridge: drawn 12–24 at the start, 5–14 after each departure.</summary>
+    public int NextBlockCountToGoal { get; set; } = FirstThreshold;
+
+    private GameRandom Random => owner is not null ? owner.Runtime.Random : GameRuntime.Current.Random;
+
+    public void GenerateRandomStat()
+    {
+        GameRandom random = Random;
+        EvadeChance = random.Range(0, 10);
+        AttackChance = random.Range(40, 80);
+        ChasePlayerChance = random.Range(5, 20);
+        NextBlockCountToGoal = random.Range(12, 25);
+    }
+
+    public bool ShouldAttack() => Random.Range(0, 100) < AttackChance;
+
+    /// <summary>The roll first; the floor is searched for a rival only when it succeeds.</summary>
+    public bool ShouldChasePlayer() => Random.Range(0, 100) < ChasePlayerChance && owner?.GetNearestAgent() is not null;
+
+    /// <summary>Enough bricks for a bridge: yes, and the next time fewer will do.</summary>
+    public bool ShouldMoveToGoal()
+    {
+        if (owner is null || owner.BlockCount < NextBlockCountToGoal)
+        {
+            return false;
+        }
+
+        NextBlockCountToGoal = Random.Range(5, 15);
+        return true;
+    }
+
+    public bool ShouldEvade() => Random.Range(0, 100) < EvadeChance;
+}

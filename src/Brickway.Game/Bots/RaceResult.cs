@@ -1,0 +1,25 @@
+using Brickway.Game.Agents;
+
+namespace Brickway.Game.Bots;
+
+/// <summary>How a simulated race went.</summary>
+public sealed record RaceResult(int Seed, TypePlayer Winner, float RaceTime, IReadOnlyList<int> BridgesByFloor, int KnockDowns, int BricksGathered)
+{
+    /// <summary>Somebody reached the finish within the time limit.</summary>
+    public bool Finished => Winner != TypePlayer.NONE;
+
+    /// <summary>Bridges with every step painted at the end of the race.</summary>
+    public int BridgesPainted
+    {
+        get
+        {
+            int total = 0;
+            foreach (int n in BridgesByFloor)
+            {
+                total += n;
+            }
+
+            return total;
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Brickway.Engine;
+
+namespace Brickway.Game.Bots;
+
+/// <summary>One simulated race: which level, at which difficulty step, with which seed, stepped how finely.</summary>
+public sealed record RaceSetup
+{
+    public const float DefaultFrameDuration = 1f / 30f;
+
+    /// <summary>Game seconds after which a race nobody has finished is given up.</summary>
+    public const float DefaultTimeLimit = 600f;
+
+    public int Level { get; init; } = 1;
+
+    /// <summary>Difficulty step 0–2: how many boxes stand, and whether the moving pillars are out.</summary>
+    public int Diff { get; init; }
+
+    public int Seed { get; init; }
+
+    public float FrameDuration { get; init; } = DefaultFrameDuration;
+
+    public float TimeLimit { get; init; } = DefaultTimeLimit;
+
+    /// <summary>A failing handler stops the race with its exception instead of being logged and switched off.</summary>
+    public bool RethrowHandlerExceptions { get; init; }
+
+    /// <summary>Where the race's log goes, if anywhere.</summary>
+    public ILogSink? Log { get; init; }
+
+    /// <summary>The difficulty step a level is played at when the levels are taken in turn from the first.</summary>
+    public static int DiffOfLevel(int level) => (Math.Max(1, level) - 1) % 3;
+}

@@ -1,0 +1,105 @@
+namespace Brickway.App.Tests;
+
+public sealed class SimulatorTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("brickway-sim-").FullName;
+
+    public static TheoryData<string, AppOptions> GoodLines => new()
+    {
+        { "--headless --simulate 3", new AppOptions { Headless = true, Simulate = 3 } },
+        { "--simulate=2 --headless --level 7 --seed -4", new AppOptions { Headless = true, Simulate = 2, Level = 7, Seed = -4 } },
+    };
+
+    public static TheoryData<string, string> BadLines => new()
+    {
+        { "--headless --simulate 0", "--simulate expects a whole number of races of at least 1, for example 20 (got '0')" },
+        { "--headless --simulate", "--simulate expects a whole number of races of at least 1, for example 20 (got nothing)" },
+        { "--headless --simulate 2 --level x", "--level expects a level number of at least 1, for example 4 (got 'x')" },
+        { "--headless --simulate 2 --level 0", "--level expects a level number of at least 1, for example 4 (got '0')" },
+        { "--simulate 3", "--simulate needs --headless: the races are run without a window" },
+        { "--headless --simulate 3 --frames 10", "--frames cannot be used with --simulate: every race runs to its finish" },
+        { "--level 3", "--level needs --simulate: it picks the level of the simulated races" },
+        { "--headless --frames 5 --level 3", "--level needs --simulate: it picks the level of the simulated races" },
+        { "--headless --simulate 1 --simulate 2", "--simulate is given twice" },
+    };
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_simulation_lines_give_their_options(string line, AppOptions expected)
+    {
+        CommandLineResult result = CommandLine.Parse(Split(line));
+
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void Bad_simulation_lines_get_one_line_and_exit_code_2(string line, string message)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int code = BrickwayApp.Run(Split(line), stdout, stderr);
+
+        Assert.Equal(BrickwayApp.ExitUsage, code);
+        Assert.Equal($"brickway: {message}{Environment.NewLine}", stderr.ToString());
+        Assert.Empty(stdout.ToString());
+    }
+
+    [Fact]
+    public void A_simulation_prints_a_line_per_seeded_race_and_the_totals_and_prints_it_again_the_same()
+    {
+        (int code, string output, string errors) = Simulate("--simulate", "2", "--level", "4", "--seed", "9");
+        Assert.Equal(BrickwayApp.ExitOk, code);
+        Assert.Empty(errors);
+
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("# Brickway race simulation: level 4 (Desert, from --level), difficulty step 0, 2 races from seed 9", lines[0]);
+        Assert.Equal(new[] { "race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks" }, Cells(lines[1]));
+        for (int race = 1; race <= 2; race++)
+        {
+            string[] row = Cells(lines[1 + race]);
+            Assert.Equal(new[] { race.ToString(), (8 + race).ToString() }, row[..2]);
+            Assert.InRange(int.Parse(row[2]), 2, 6);
+            Assert.InRange(double.Parse(row[3], System.Globalization.CultureInfo.InvariantCulture), 1, 600);
+            Assert.All(row[4..], c => Assert.True(int.Parse(c) >= 0));
+        }
+
+        string[] total = Cells(lines[4]);
+        Assert.Equal(new[] { "total", "-", "2/2" }, total[..3]);
+        Assert.Equal(int.Parse(Cells(lines[2])[6]) + int.Parse(Cells(lines[3])[6]), int.Parse(total[6]));
+        Assert.StartsWith("# wins by slot: ", lines[5]);
+
+        Assert.Equal(output, Simulate("--simulate", "2", "--level", "4", "--seed", "9").Output);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "a simulation saves no progress");
+    }
+
+    [Fact]
+    public void Without_a_level_the_saved_one_is_raced_and_the_saved_record_is_left_as_it_was()
+    {
+        string prefs = Path.Combine(data, "prefs.json");
+        const string saved = "{\"GameData\":\"{\\\"Level\\\":8,\\\"Diff\\\":1,\\\"Money\\\":55}\"}";
+        File.WriteAllText(prefs, saved);
+
+        (int code, string output, _) = Simulate("--simulate", "1");
+
+        Assert.Equal(BrickwayApp.ExitOk, code);
+        Assert.StartsWith("# Brickway race simulation: level 8 (Snow, saved), difficulty step 1, 1 race from seed 0", output);
+        Assert.Equal(saved, File.ReadAllText(prefs));
+    }
+
+    private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private (int Code, string Output, string Errors) Simulate(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = BrickwayApp.Run(new[] { "--headless", "--data-dir", data }.Concat(args).ToArray(), stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+}

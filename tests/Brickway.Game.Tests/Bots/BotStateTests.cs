@@ -1,0 +1,172 @@
+using System.Numerics;
+using Brickway.Game.Agents;
+using Brickway.Game.Bots;
+using Brickway.Game.Bots.States;
+using Brickway.Game.World;
+
+namespace Brickway.Game.Tests.Bots;
+
+public class BotStateTests
+{
+    [Theory]
+    [InlineData(0, 1.4f, true)]
+    [InlineData(0, 1.6f, false)]
+    [InlineData(20, 6.4f, true)]
+    [InlineData(20, 6.6f, false)]
+    public void A_chasing_bot_rolls_for_a_swing_once_its_destination_is_within_a_quarter_unit_a_brick_plus_one_and_a_half(int bricks, float distance, bool swings)
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        race.Player.EnableFOV();
+        bot.BlockCount = bricks;
+        bot.RandomStat.AttackChance = 100f;
+        bot.RandomStat.NextBlockCountToGoal = 99;
+
+        // Held by controller, the agent only keeps the destination, so the distance stays as set.
+        bot.SetMoveTarget(bot.Node.Position + new Vector3(distance, 0f, 0f));
+        var chase = new ChasePlayerState(bot, race.Player);
+        bot.SetState(chase);
+        chase.CheckChangeStateCondition();
+
+        Assert.Equal(swings, bot.CurrentState is AttackState);
+        Assert.Equal(!swings, bot.CurrentState == chase);
+    }
+
+    [Fact]
+    public void A_chase_ends_when_the_rival_cannot_be_hit_and_gives_way_to_a_bridge_even_within_reach()
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        race.Player.EnableFOV();
+        bot.SetMoveTarget(bot.Node.Position);
+
+        // Within reach, the roll failing, and enough bricks for a bridge.
+        bot.RandomStat.AttackChance = 0f;
+        bot.RandomStat.NextBlockCountToGoal = 10;
+        bot.BlockCount = 10;
+        var chase = new ChasePlayerState(bot, race.Player);
+        bot.SetState(chase);
+        chase.CheckChangeStateCondition();
+        Assert.IsType<MoveToGoalState>(bot.CurrentState);
+
+        // A rival on a bridge (its fan hidden) or none at all is not chased.
+        race.Player.DisableFOV();
+        foreach (Agent? rival in new Agent?[] { race.Player, null })
+        {
+            chase = new ChasePlayerState(bot, rival);
+            bot.SetState(chase);
+            chase.CheckChangeStateCondition();
+            Assert.IsType<WanderState>(bot.CurrentState);
+        }
+    }
+
+    [Fact]
+    public void A_knocked_down_bot_flies_back_for_half_a_second_and_stays_down_until_the_stun_ends()
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 4f));
+        race.Seconds(0.1f);
+        float z0 = bot.Node.Position.Z;
+
+        bot.GetHit(bot.Node.Position - Vector3.UnitZ);
+        Assert.IsType<FallState>(bot.CurrentState);
+
+        race.Seconds(0.4f);
+        Assert.InRange(bot.Node.Position.Z - z0, 3.6f, 4.2f);
+        race.Seconds(0.2f);
+        Assert.InRange(bot.Node.Position.Z - z0, 4.6f, 5.1f);
+        float landed = bot.Node.Position.Z;
+
+        race.Seconds(0.8f);
+        Assert.IsType<FallState>(bot.CurrentState);
+        Assert.Equal(landed, bot.Node.Position.Z, 3);
+        Assert.InRange(bot.Node.Position.Y, 0f, 0.1f);
+        Assert.True(bot.isStun);
+
+        race.Seconds(0.15f);
+        Assert.IsNotType<FallState>(bot.CurrentState);
+        Assert.False(bot.isStun);
+    }
+
+    public enum BrickFate
+    {
+        Loose,
+        TakenByThePlayer,
+        AlreadyInItsHand,
+        ThrownOutElsewhere,
+    }
+
+    [Theory]
+    [InlineData(BrickFate.Loose, 1)]
+    [InlineData(BrickFate.TakenByThePlayer, 0)]
+    [InlineData(BrickFate.AlreadyInItsHand, 1)]
+    [InlineData(BrickFate.ThrownOutElsewhere, 0)]
+    public void On_arrival_a_bot_takes_its_brick_only_while_it_is_still_loose_where_it_went_for_it(BrickFate fate, int bricks)
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        Brick brick = race.DropBrick(new Vector3(0f, 0.25f, 6.2f));
+        var state = new MoveToBlockState(bot, brick);
+        switch (fate)
+        {
+            case BrickFate.TakenByThePlayer:
+                race.Player.GetBlock(brick);
+                break;
+            case BrickFate.AlreadyInItsHand:
+                bot.GetBlock(brick);
+                break;
+            case BrickFate.ThrownOutElsewhere:
+                brick.Node.Position = new Vector3(5f, 0.25f, 12f);
+                break;
+        }
+
+        bot.SetState(state);
+        Assert.True(state.CheckChangeStateCondition());
+
+        Assert.Equal(bricks, bot.BlockCount);
+        Assert.Equal(bricks, bot.BricksGathered);
+        Assert.NotSame(state, bot.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(20, 6)]
+    [InlineData(14, 0)]
+    public void A_bot_with_bricks_enough_climbs_its_bridge_paying_a_brick_a_step_and_wanders_on_the_floor_above(int bricks, int left)
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 15.2f));
+        bot.BlockCount = bricks;
+        bot.RandomStat.NextBlockCountToGoal = 99;
+        bot.targetBridge = race.MiddleBridge;
+        bot.SetState(new BuildBridgeState(bot));
+
+        Assert.True(race.RunUntil(() => bot.CurrentState is not BuildBridgeState, 4f));
+
+        Assert.IsType<WanderState>(bot.CurrentState);
+        Assert.Equal(1, bot.Platform);
+        Assert.InRange(bot.Node.Position.Y, 4.15f, 4.25f);
+        Assert.Equal(left, bot.BlockCount);
+        Assert.All(race.MiddleBridge.listStep, s => Assert.Equal(TypePlayer.Player2, s.typeBridge));
+    }
+
+    [Fact]
+    public void A_bot_whose_stack_runs_out_on_the_bridge_turns_back_and_walks_down_to_its_floor()
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 15.2f));
+        bot.BlockCount = 5;
+        bot.RandomStat.NextBlockCountToGoal = 99;
+        bot.targetBridge = race.MiddleBridge;
+        bot.SetState(new BuildBridgeState(bot));
+
+        Assert.True(race.RunUntil(() => bot.CurrentState is MoveToTargetState, 3f));
+        Assert.Equal(race.MiddleBridge.Node.Position, bot.MoveTarget);
+        TypePlayer[] painted = race.MiddleBridge.listStep.Select(s => s.typeBridge).ToArray();
+        Assert.Equal(Enumerable.Repeat(TypePlayer.Player2, 5).Concat(Enumerable.Repeat(TypePlayer.NONE, 9)), painted);
+
+        // It stands until the stuck check sends it wandering, and wandering keeps to its own floor.
+        Assert.True(race.RunUntil(() => bot.Node.Position.Y < 0.05f && bot.Node.Position.Z < 16f, 6f));
+        Assert.Equal(0, bot.Platform);
+        Assert.Equal(painted, race.MiddleBridge.listStep.Select(s => s.typeBridge));
+    }
+}
