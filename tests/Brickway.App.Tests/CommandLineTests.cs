@@ -38,6 +38,7 @@ public class CommandLineTests
 
     [Theory]
     [MemberData(nameof(GoodLines))]
+    [MemberData(nameof(SimulatorTests.GoodLines), MemberType = typeof(SimulatorTests))]
     public void Good_lines_give_their_options(string line, AppOptions expected)
     {
         CommandLineResult result = CommandLine.Parse(Split(line));
@@ -49,6 +50,7 @@ public class CommandLineTests
 
     [Theory]
     [MemberData(nameof(BadLines))]
+    [MemberData(nameof(SimulatorTests.BadLines), MemberType = typeof(SimulatorTests))]
     public void Bad_lines_get_one_line_and_exit_code_2(string line, string message)
     {
         var stdout = new StringWriter();

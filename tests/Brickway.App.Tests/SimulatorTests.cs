@@ -4,6 +4,7 @@ public sealed class SimulatorTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("brickway-sim-").FullName;
 
+    /// <summary>Simulation lines; the command-line tables run them with the rest.</summary>
     public static TheoryData<string, AppOptions> GoodLines => new()
     {
         { "--headless --simulate 3", new AppOptions { Headless = true, Simulate = 3 } },
@@ -24,30 +25,6 @@ public sealed class SimulatorTests : IDisposable
     };
 
     public void Dispose() => Directory.Delete(data, recursive: true);
-
-    [Theory]
-    [MemberData(nameof(GoodLines))]
-    public void Good_simulation_lines_give_their_options(string line, AppOptions expected)
-    {
-        CommandLineResult result = CommandLine.Parse(Split(line));
-
-        Assert.Null(result.Error);
-        Assert.Equal(expected, result.Options);
-    }
-
-    [Theory]
-    [MemberData(nameof(BadLines))]
-    public void Bad_simulation_lines_get_one_line_and_exit_code_2(string line, string message)
-    {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-
-        int code = BrickwayApp.Run(Split(line), stdout, stderr);
-
-        Assert.Equal(BrickwayApp.ExitUsage, code);
-        Assert.Equal($"brickway: {message}{Environment.NewLine}", stderr.ToString());
-        Assert.Empty(stdout.ToString());
-    }
 
     [Fact]
     public void A_simulation_prints_a_line_per_seeded_race_and_the_totals_and_prints_it_again_the_same()
@@ -93,7 +70,6 @@ public sealed class SimulatorTests : IDisposable
 
     private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
-    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     private (int Code, string Output, string Errors) Simulate(params string[] args)
     {
