@@ -20,8 +20,7 @@ public sealed class SceneManager
         Persistent = new Scene(runtime, "KeptAcrossLoads", -1, true) { IsLoaded = true };
     }
 
-    public event Action<Scene, LoadSceneMode>? SceneLoaded;
-
+    /// <summary>Raised after a scene and its nodes are gone (the object pool forgets the instances that went with it).</summary>
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>The scene that holds the nodes kept across loads.</summary>
@@ -35,16 +34,12 @@ public sealed class SceneManager
 
     public int BuildCount => buildList.Count;
 
-    public bool IsBusy => queue.Count > 0;
-
     /// <summary>Appends a scene to the build list and returns its build index.</summary>
     public int Register(SceneDefinition definition)
     {
         buildList.Add(definition);
         return buildList.Count - 1;
     }
-
-    public SceneDefinition GetDefinition(int buildIndex) => buildList[buildIndex];
 
     public SceneOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {
@@ -200,7 +195,6 @@ public sealed class SceneManager
         try
         {
             op.Definition.Build(scene);
-            op.Built = true;
         }
         catch (Exception ex) when (!runtime.RethrowHandlerExceptions)
         {
@@ -241,7 +235,6 @@ public sealed class SceneManager
 
         op.Progress = 1f;
         op.IsDone = true;
-        SceneLoaded?.Invoke(scene, op.Mode);
     }
 
     private void Unload(Scene scene)
@@ -264,5 +257,6 @@ public sealed class SceneManager
         }
 
         SceneUnloaded?.Invoke(scene);
+
     }
 }

@@ -39,6 +39,4 @@ public sealed class SceneOperation : IWaitable
     internal SceneDefinition? Definition { get; }
 
     internal int FramesPrepared { get; set; }
-
-    internal bool Built { get; set; }
 }

@@ -12,9 +12,6 @@ public static class Palette
     public static readonly Color TitleText = Color.FromHex("#FFFFFF");
     public static readonly Color TitleOutline = Color.FromHex("#B33C12");
     public static readonly Color Sky = Color.FromHex("#8FD3FF");
-    public static readonly Color Water = Color.FromHex("#2E86DE");
-    public static readonly Color Grass = Color.FromHex("#78C850");
-    public static readonly Color Stone = Color.FromHex("#D8D2C4");
     public static readonly Color Box = Color.FromHex("#C68642");
     public static readonly Color BoxBand = Color.FromHex("#8E5B2A");
 

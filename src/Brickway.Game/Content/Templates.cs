@@ -9,15 +9,13 @@ using Brickway.Game.World;
 
 namespace Brickway.Game.Content;
 
-/// <summary>The pooled objects of the race: loose bricks, stack pieces and boxes.</summary>
+/// <summary>The pooled objects of the level: loose bricks and boxes (stack pieces belong to the runner figure).</summary>
 public static class Templates
 {
     /// <summary>Size of a brick: long, flat and narrow, so a stack of them reads as bricks.</summary>
     public static readonly Vector3 BrickSize = new(0.9f, 0.3f, 0.45f);
 
     public static readonly NodeTemplate Brick = new("Brick", BuildBrick);
-
-    public static readonly NodeTemplate HandBrick = new("BrickInHand", BuildHandBrick);
 
     public static readonly NodeTemplate Box = new("Box", BuildBox);
 
@@ -42,12 +40,6 @@ public static class Templates
         brick.rigid = body;
         brick.mesh = mesh;
         brick.effectTrail = trail;
-    }
-
-    private static void BuildHandBrick(SceneNode node)
-    {
-        BrickInHand piece = node.AddComponent<BrickInHand>();
-        piece.mesh = NodeBuilder.Mesh(node, "Mesh", MeshKind.Cube, Vector3.Zero, new Vector3(0.6f, 0.3f, 0.45f), Palette.Slots[0]).GetComponent<MeshRenderer>();
     }
 
     private static void BuildBox(SceneNode node)

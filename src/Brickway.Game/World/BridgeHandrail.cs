@@ -30,7 +30,7 @@ public sealed class BridgeHandrail : Component
     }
 
     /// <summary>True exactly when there is a step above <paramref name="index"/> and it has colour <paramref name="typeCheck"/>.</summary>
-    public bool CanMove(int index, TypePlayer typeCheck) => index + 1 < listStep.Count && index + 1 >= 0 && listStep[index + 1].typeBridge == typeCheck;
+    public bool CanMove(int index, TypePlayer typeCheck) => index >= -1 && index + 1 < listStep.Count && listStep[index + 1].typeBridge == typeCheck;
 
     /// <summary>The whole bridge in one colour, bottom to top.</summary>
     public void CompleteAllStep(TypePlayer typePlayer)
