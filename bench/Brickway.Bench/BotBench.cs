@@ -40,8 +40,9 @@ public class BotBench
         match = runtime.FindObjectOfType<GamePlayManager>()!;
         map = runtime.FindObjectOfType<MapController>()!;
 
-        // Warm: a few races grow every pool, list and path buffer to its size.
-        for (int i = 0; i < 4; i++)
+        // Warm: the map build readies the bricks and stack pieces; twenty races more let the contact tables, the
+        // broad phase's cells and every pooled object's first use happen before anything is measured.
+        for (int i = 0; i < 20; i++)
         {
             StartRace();
             host.RunFrames(FramesPerIteration);

@@ -9,8 +9,8 @@ namespace Brickway.Engine.Navigation;
 /// </summary>
 public sealed partial class NavigationAgent : Component
 {
-    private readonly List<Vector3> corners = new();
-    private readonly List<Vector3> scratch = new();
+    private readonly List<Vector3> corners = new(32);
+    private readonly List<Vector3> scratch = new(32);
     private NavigationSurface? surface;
     private int span = -1;
     private Vector3 position;

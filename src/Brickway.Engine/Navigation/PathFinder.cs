@@ -4,18 +4,19 @@ namespace Brickway.Engine.Navigation;
 
 /// <summary>
 /// A* over the spans of a surface, then string-pulling: a corner is kept only where a straight walk would leave the
-/// surface. Buffers are kept between searches, so a search allocates nothing once warm.
+/// surface. Buffers are kept between searches, so a search allocates nothing once warm; they start at sizes that hold
+/// a walk across a whole level, so warming up is rarely needed.
 /// </summary>
 internal sealed class PathFinder
 {
-    private readonly List<int> spans = new();
-    private readonly List<Vector3> points = new();
+    private readonly List<int> spans = new(512);
+    private readonly List<Vector3> points = new(512);
     private float[] cost = Array.Empty<float>();
     private int[] parent = Array.Empty<int>();
     private int[] openedIn = Array.Empty<int>();
     private int[] closedIn = Array.Empty<int>();
-    private int[] heapItems = new int[256];
-    private float[] heapKeys = new float[256];
+    private int[] heapItems = new int[1024];
+    private float[] heapKeys = new float[1024];
     private int heapCount;
     private int search;
 

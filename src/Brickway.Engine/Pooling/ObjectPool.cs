@@ -137,6 +137,19 @@ public sealed class ObjectPool
         }
     }
 
+    /// <summary>
+    /// Builds instances until at least <paramref name="freeCount"/> of the template wait in the pool; what is already
+    /// there counts, so calling it at every level build grows the pool once and then builds nothing.
+    /// </summary>
+    public void Reserve(NodeTemplate template, int freeCount, SceneNode? parent = null)
+    {
+        int lacking = freeCount - CountFree(template);
+        if (lacking > 0)
+        {
+            Prewarm(template, lacking, parent);
+        }
+    }
+
     private SceneNode? TakeFree(NodeTemplate template)
     {
         if (!free.TryGetValue(template, out Stack<SceneNode>? stack))

@@ -68,13 +68,17 @@ public sealed partial class SceneNode
     /// <summary>Finds a direct child by name, or a descendant when the name is a path such as "Arm/Hand".</summary>
     public SceneNode? Find(string path)
     {
-        SceneNode? current = this;
-        foreach (string part in path.Split('/'))
+        // Walks the path a segment at a time without cutting it into strings.
+        SceneNode current = this;
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             SceneNode? next = null;
-            foreach (SceneNode child in current!.children)
+            foreach (SceneNode child in current.children)
             {
-                if (child.Name == part)
+                if (part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
@@ -87,9 +91,13 @@ public sealed partial class SceneNode
             }
 
             current = next;
-        }
+            if (slash < 0)
+            {
+                return current;
+            }
 
-        return current;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     /// <summary>Finds a descendant (depth first) by name.</summary>

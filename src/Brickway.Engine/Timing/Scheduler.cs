@@ -17,8 +17,9 @@ public sealed class Scheduler
     private List<Routine> nextEndOfFrameRoutines = new();
     private List<Routine> fixedRoutines = new();
     private List<Routine> nextFixedRoutines = new();
-    private List<DelayedCall> calls = new();
-    private List<DelayedCall> nextCalls = new();
+    private List<ScheduledCall> calls = new();
+    private List<ScheduledCall> nextCalls = new();
+    private readonly Stack<ScheduledCall> spareCalls = new();
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
@@ -52,9 +53,10 @@ public sealed class Scheduler
 
     public DelayedCall Schedule(Component owner, string name, Action action, float delay, float repeatRate)
     {
-        var call = new DelayedCall(owner, name, action, runtime.Time.Time + MathF.Max(0f, delay), repeatRate, runtime.Time.FrameCount);
+        ScheduledCall call = spareCalls.Count > 0 ? spareCalls.Pop() : new ScheduledCall();
+        call.Reset(owner, name, action, runtime.Time.Time + MathF.Max(0f, delay), repeatRate, runtime.Time.FrameCount);
         nextCalls.Add(call);
-        return call;
+        return new DelayedCall(call);
     }
 
     /// <summary>Cancels the owner's calls named <paramref name="name"/>, or all of them when it is none.</summary>
@@ -81,9 +83,10 @@ public sealed class Scheduler
         int callCount = calls.Count;
         for (int i = 0; i < callCount; i++)
         {
-            DelayedCall call = calls[i];
+            ScheduledCall call = calls[i];
             if (call.IsCancelled || call.Owner.IsDestroyed)
             {
+                Recycle(call);
                 continue;
             }
 
@@ -97,13 +100,14 @@ public sealed class Scheduler
             {
                 call.DueTime += call.RepeatRate;
                 nextCalls.Add(call);
+                InvokeCall(call);
             }
             else
             {
                 call.Cancel();
+                InvokeCall(call);
+                Recycle(call);
             }
-
-            InvokeCall(call);
         }
 
         calls.Clear();
@@ -140,9 +144,9 @@ public sealed class Scheduler
         }
     }
 
-    private static void CancelIn(List<DelayedCall> list, Component owner, string? name)
+    private static void CancelIn(List<ScheduledCall> list, Component owner, string? name)
     {
-        foreach (DelayedCall c in list)
+        foreach (ScheduledCall c in list)
         {
             if (c.Owner == owner && (name is null || c.Name == name))
             {
@@ -151,9 +155,9 @@ public sealed class Scheduler
         }
     }
 
-    private static bool PendingIn(List<DelayedCall> list, Component owner, string? name)
+    private static bool PendingIn(List<ScheduledCall> list, Component owner, string? name)
     {
-        foreach (DelayedCall c in list)
+        foreach (ScheduledCall c in list)
         {
             if (!c.IsCancelled && c.Owner == owner && (name is null || c.Name == name))
             {
@@ -164,7 +168,13 @@ public sealed class Scheduler
         return false;
     }
 
-    private void InvokeCall(DelayedCall call)
+    private void Recycle(ScheduledCall call)
+    {
+        call.Release();
+        spareCalls.Push(call);
+    }
+
+    private void InvokeCall(ScheduledCall call)
     {
         if (runtime.RethrowHandlerExceptions)
         {

@@ -14,6 +14,7 @@ public abstract partial class Tween
     private double startTime;
     private double pausedAt;
     private bool startKnown;
+    private bool startGiven;
     private Action? onStep;
     private Action? onComplete;
 
@@ -53,6 +54,9 @@ public abstract partial class Tween
     public bool IsPlaying => IsActive && !IsPaused;
 
     public bool IsComplete { get; private set; }
+
+    /// <summary>True while the manager holds the tween in its list; a finished tween leaves it after the tween step.</summary>
+    internal bool IsListed { get; set; }
 
     /// <summary>True once the delay has passed and the start value has been taken.</summary>
     public bool HasStarted { get; private set; }
@@ -171,6 +175,29 @@ public abstract partial class Tween
         Finish();
     }
 
+    /// <summary>
+    /// Plays the tween again from the top, with its settings and callbacks as they are: the delay runs again and the
+    /// start value is read anew from the target (unless one was given). It works on a running, paused, killed or
+    /// finished tween alike, so an owner can keep one tween for an effect it plays over and over instead of making a
+    /// new one each time.
+    /// </summary>
+    public Tween Restart()
+    {
+        startTime = manager.Now(IsUnscaled);
+        startKnown = startGiven;
+        HasStarted = false;
+        IsPaused = false;
+        IsComplete = false;
+        CompletedLoops = 0;
+        IsActive = true;
+        if (!IsListed)
+        {
+            manager.Add(this);
+        }
+
+        return this;
+    }
+
     /// <summary>Evaluates the tween at <paramref name="now"/> on its own clock.</summary>
     internal void Evaluate(double now)
     {
@@ -245,7 +272,11 @@ public abstract partial class Tween
     private protected virtual bool IsTargetAlive => true;
 
     /// <summary>Marks the start value as given, so the target is not read when the tween starts.</summary>
-    private protected void StartValueGiven() => startKnown = true;
+    private protected void StartValueGiven()
+    {
+        startKnown = true;
+        startGiven = true;
+    }
 
     private void EnsureStarted()
     {

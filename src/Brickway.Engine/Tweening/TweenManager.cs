@@ -144,14 +144,33 @@ public sealed class TweenManager
             }
         }
 
-        tweens.RemoveAll(static t => !t.IsActive);
+        // Drop the finished ones, keeping the order of the rest (it is the order they are evaluated in).
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            if (t.IsActive)
+            {
+                tweens[kept++] = t;
+            }
+            else
+            {
+                t.IsListed = false;
+            }
+        }
+
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     internal void Step(float deltaTime, float unscaledDeltaTime) => Update(scaledNow + deltaTime, unscaledNow + unscaledDeltaTime);
 
     internal double Now(bool unscaled) => unscaled ? unscaledNow : scaledNow;
 
-    internal void Add(Tween tween) => tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.IsListed = true;
+        tweens.Add(tween);
+    }
 
     private void Evaluate(Tween t)
     {

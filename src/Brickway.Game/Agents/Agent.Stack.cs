@@ -58,19 +58,34 @@ public partial class Agent
             return;
         }
 
-        while (handBrickTemplate is not null && tfHand.ChildCount < blockCount + FixedPieces)
-        {
-            SceneNode piece = Runtime.Pool.Spawn(handBrickTemplate, tfHand.Position, tfHand.Rotation, tfHand);
-            piece.GetComponent<BrickInHand>()?.Init(typePlayer);
-            piece.LocalRotation = Quaternion.Identity;
-            piece.LocalScale = PieceScale;
-        }
-
+        GrowHand(blockCount);
         for (int i = FixedPieces; i < tfHand.ChildCount; i++)
         {
             SceneNode piece = tfHand.GetChild(i);
             piece.LocalPosition = new Vector3(-1.5f - (PieceSpacing * (i - 1)), 0f, 0f);
             piece.SetActive(i < blockCount + FixedPieces);
+        }
+    }
+
+    /// <summary>Builds hidden stack pieces ahead of need, up to <paramref name="pieces"/> of them.</summary>
+    public void ReserveStack(int pieces)
+    {
+        if (tfHand is not null)
+        {
+            GrowHand(pieces);
+            UpdateWeaponLength();
+        }
+    }
+
+    /// <summary>Makes sure the hand has a piece for each of <paramref name="pieces"/> bricks; new ones take this runner's colour.</summary>
+    private void GrowHand(int pieces)
+    {
+        while (handBrickTemplate is not null && tfHand!.ChildCount < pieces + FixedPieces)
+        {
+            SceneNode piece = Runtime.Pool.Spawn(handBrickTemplate, tfHand.Position, tfHand.Rotation, tfHand);
+            piece.GetComponent<BrickInHand>()?.Init(typePlayer);
+            piece.LocalRotation = Quaternion.Identity;
+            piece.LocalScale = PieceScale;
         }
     }
 }

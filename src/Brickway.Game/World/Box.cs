@@ -20,7 +20,6 @@ public sealed class Box : Component
     private Animator? anim;
     private BoxCollider? box;
     private Tween? sink;
-    private Action? despawn;
 
     /// <summary>The break: crack, switch the collider off, and after a second sink one unit over a second, then back to the pool.</summary>
     public void OnActive()
@@ -31,9 +30,16 @@ public sealed class Box : Component
             box.Enabled = false;
         }
 
-        despawn ??= () => Runtime.Pool.Despawn(Node);
-        sink?.Kill();
-        sink = Node.TweenPositionY(pos.Y - 1f, 1f).SetDelay(1f).OnComplete(despawn);
+        // One sink per box, re-aimed at each break of its pooled life.
+        if (sink is null)
+        {
+            sink = Node.TweenPositionY(pos.Y - 1f, 1f).SetDelay(1f).OnComplete(() => Runtime.Pool.Despawn(Node));
+        }
+        else
+        {
+            sink.ChangeEndValue(new Vector3(0f, pos.Y - 1f, 0f));
+            sink.Restart();
+        }
     }
 
     protected override void OnCreate()
@@ -78,9 +84,5 @@ public sealed class Box : Component
         }
     }
 
-    protected override void OnDisable()
-    {
-        sink?.Kill();
-        sink = null;
-    }
+    protected override void OnDisable() => sink?.Kill();
 }

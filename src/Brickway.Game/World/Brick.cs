@@ -34,6 +34,9 @@ public sealed class Brick : Component, ITriggerHandler
     private SceneNode? tfFollow;
     private Action? enableBox;
 
+    // The shrink on the way to the hand; one per brick, replayed at every pickup of its pooled life.
+    private Tween? shrink;
+
     /// <summary>Makes a freshly spawned brick loose on floor <paramref name="index"/>.</summary>
     public void Init(int index)
     {
@@ -61,7 +64,8 @@ public sealed class Brick : Component, ITriggerHandler
             effectTrail.Clear();
         }
 
-        Node.PauseTweens();
+        // The flight ends before the shrink does; a shrink left over from the last pickup must not go on here.
+        shrink?.Kill();
         Node.LocalScale = Vector3.One;
         if (mesh is not null)
         {
@@ -106,7 +110,14 @@ public sealed class Brick : Component, ITriggerHandler
         tfFollow = tf;
         cacheTime = 0f;
         isFollow = true;
-        Node.TweenScale(new Vector3(0.2f), 1f);
+        if (shrink is null)
+        {
+            shrink = Node.TweenScale(new Vector3(0.2f), 1f);
+        }
+        else
+        {
+            shrink.Restart();
+        }
         if (mesh is not null)
         {
             mesh.Material = map.GetMaterialBrick(typePl);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickway.Engine;
 using Brickway.Engine.Navigation;
 using Brickway.Engine.Physics;
+using Brickway.Game.Agents;
 using Brickway.Game.Core;
 
 namespace Brickway.Game.World;
@@ -41,30 +42,25 @@ public sealed partial class MapController
         }
 
         // A box still waiting to come back belongs to the old map: it must not appear in this one.
-        foreach (Routine pending in respawns)
-        {
-            pending.Stop();
-        }
-
-        respawns.Clear();
-
         foreach (List<SlotBox> slots in listSlotBox.Values)
         {
             foreach (SlotBox slot in slots)
             {
+                slot.CancelRespawn();
                 slot.DespawnBox();
             }
         }
 
+        // The floor lists are emptied, not dropped, so a new race fills lists that have already grown.
         foreach (List<Brick> bricks in dicBrickInMap.Values)
         {
             foreach (Brick brick in bricks)
             {
                 Runtime.Pool.Despawn(brick.Node);
             }
-        }
 
-        dicBrickInMap.Clear();
+            bricks.Clear();
+        }
 
         var oldSlots = new List<SlotBox>();
         slotBoxHolder!.GetComponents(oldSlots);
@@ -104,6 +100,15 @@ public sealed partial class MapController
             list.Add(bridge);
         }
 
+        // Loose bricks are built now, not mid-race: four per box spot and a heap of knocked-out stacks to spare.
+        int spots = 0;
+        foreach (List<SlotBox> slots in listSlotBox.Values)
+        {
+            spots += slots.Count;
+        }
+
+        Runtime.Pool.Reserve(brickTemplate, (4 * spots) + SpareBricks);
+
         mapData.tfObstacles?.SetActive(diff == 2);
         BuildNavigation();
         maxFloorInMap = 0;
@@ -116,6 +121,11 @@ public sealed partial class MapController
             for (int k = 0; k < match.ListPlayer.Count && k < mapData.listPlayerPosStart.Count; k++)
             {
                 match.ResetPlayerPosition(k, mapData.listPlayerPosStart[k], 0);
+            }
+
+            foreach (Agent runner in match.ListPlayer)
+            {
+                runner.ReserveStack(ReservedStackPieces);
             }
 
             match.cameraController?.SetFollow(true);

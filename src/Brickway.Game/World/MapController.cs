@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brickway.Engine;
 using Brickway.Engine.Pooling;
@@ -28,6 +27,12 @@ public sealed partial class MapController : Singleton<MapController>
 
     public NodeTemplate brickTemplate = Templates.Brick;
 
+    /// <summary>Bricks kept ready beyond four per box spot, for the stacks knocked out in a race.</summary>
+    public const int SpareBricks = 64;
+
+    /// <summary>Stack pieces each runner's hand holds ready, so the stack grows without building mid-race.</summary>
+    public const int ReservedStackPieces = 40;
+
     /// <summary>Carries the spots of the current map as components.</summary>
     public SceneNode? slotBoxHolder;
 
@@ -49,7 +54,6 @@ public sealed partial class MapController : Singleton<MapController>
     /// <summary>The box template of the maps (one look for all; the theme colours it per environment).</summary>
     public NodeTemplate boxTemplate = Templates.Box;
 
-    private readonly List<Routine> respawns = new();
     private Action? buildMap;
 
     /// <summary>Raised once a map has been built (the runners are placed by then).</summary>
@@ -138,8 +142,7 @@ public sealed partial class MapController : Singleton<MapController>
     /// <summary>Starts the respawn of a broken box: a new one 9 s later if a match is still running.</summary>
     public void SpawnBox(SlotBox slot)
     {
-        respawns.RemoveAll(r => r.IsDone);
-        respawns.Add(StartRoutine(Respawn(slot)));
+        slot.RespawnLater(GameConst.TIME_RESPAWN_BOX);
     }
 
     public void ChangeMaxInMap(int max)
@@ -158,15 +161,6 @@ public sealed partial class MapController : Singleton<MapController>
     }
 
     protected override void OnEnable() => LoadMapByLevel();
-
-    private static IEnumerator Respawn(SlotBox slot)
-    {
-        yield return Yielders.Get(GameConst.TIME_RESPAWN_BOX);
-        if (Context.canSpawnBox && Alive(slot))
-        {
-            slot.SpawnBox();
-        }
-    }
 
     private List<Brick> BricksOn(int floor)
     {

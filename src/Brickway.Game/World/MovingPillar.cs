@@ -21,7 +21,8 @@ public sealed class MovingPillar : Component
             return;
         }
 
-        objMove.PauseTweens();
+        // The trip paused at the last disable is over; a new one starts.
+        objMove.KillTweens();
         // From where it stands to the far point and back, so a pillar re-enabled mid-way starts a new trip from there.
         path[0] = tfMove.Position;
         path[1] = objMove.Position;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brickway.Engine;
 using Brickway.Engine.Pooling;
+using Brickway.Game.Core;
 using Brickway.Game.Core.Audio;
 
 namespace Brickway.Game.World;
@@ -16,9 +17,12 @@ public sealed class SlotBox : Component
     private static readonly Quaternion Facing = MathUtil.FromEuler(0f, 180f, 0f);
     private NodeTemplate? boxTemplate;
     private Box? boxInSlot;
+    private Action? respawn;
 
     public void Init(NodeTemplate template, Vector3 pos, int floor)
     {
+        respawn ??= Respawn;
+        CancelRespawn();
         DespawnBox();
         isContainBox = false;
         positionSpawn = pos;
@@ -49,6 +53,16 @@ public sealed class SlotBox : Component
         map.SpawnBox(this);
     }
 
+    /// <summary>A new box here after <paramref name="delay"/> seconds of game time, if boxes may still appear then.</summary>
+    public void RespawnLater(float delay)
+    {
+        respawn ??= Respawn;
+        Invoke(nameof(RespawnLater), respawn, delay);
+    }
+
+    /// <summary>Forgets a box that is on its way back (the map it belongs to is being taken down).</summary>
+    public void CancelRespawn() => CancelInvoke(nameof(RespawnLater));
+
     /// <summary>Returns this spot's box to the pool; a box that has since been reused by another spot is left alone.</summary>
     public void DespawnBox()
     {
@@ -61,4 +75,12 @@ public sealed class SlotBox : Component
     }
 
     protected override void OnDisable() => DespawnBox();
+
+    private void Respawn()
+    {
+        if (Context.canSpawnBox)
+        {
+            SpawnBox();
+        }
+    }
 }

@@ -60,6 +60,35 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void A_handle_kept_after_its_call_ran_reads_as_done_and_cannot_cancel_a_later_call()
+    {
+        var world = new TestWorld(0.1f);
+        Recorder owner = world.Add<Recorder>();
+        int first = 0;
+        int second = 0;
+        DelayedCall old = owner.Invoke("A", () => first++, 0.1f);
+        Assert.True(old.IsPending);
+        world.Host.RunFrames(2);
+        Assert.Equal(1, first);
+        Assert.False(old.IsPending);
+
+        // The next call reuses the finished one's record; the stale handle must not reach it.
+        DelayedCall next = owner.Invoke("B", () => second++, 0.1f);
+        old.Cancel();
+        Assert.True(next.IsPending);
+        world.Host.RunFrames(2);
+        Assert.Equal(1, second);
+
+        DelayedCall cancelled = owner.InvokeRepeating("C", () => second += 10, 0.1f, 0.1f);
+        cancelled.Cancel();
+        Assert.False(cancelled.IsPending);
+        Assert.False(owner.IsInvoking("C"));
+        world.Host.RunFrames(5);
+        Assert.Equal(1, second);
+        Assert.False(default(DelayedCall).IsPending);
+    }
+
+    [Fact]
     public void Relays_call_each_listener_once_in_order_without_duplicates()
     {
         var relay = new EventRelay();

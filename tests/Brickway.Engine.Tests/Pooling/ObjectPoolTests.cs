@@ -55,6 +55,26 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void Reserve_builds_only_what_the_free_pool_lacks()
+    {
+        var world = new TestWorld();
+        var template = new NodeTemplate("Brick", _ => { });
+        ObjectPool pool = world.Runtime.Pool;
+        SceneNode inUse = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+
+        pool.Reserve(template, 3);
+        Assert.Equal(3, pool.CountFree(template));
+        Assert.Equal(4, pool.CreatedCount);
+
+        pool.Despawn(inUse);
+        pool.Reserve(template, 3);
+        Assert.Equal(4, pool.CreatedCount);
+        SceneNode spawned = pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        Assert.False(pool.IsDespawned(spawned));
+        Assert.Equal(4, pool.CreatedCount);
+    }
+
+    [Fact]
     public void Objects_destroyed_with_their_scene_are_never_handed_out_again()
     {
         var world = new TestWorld();

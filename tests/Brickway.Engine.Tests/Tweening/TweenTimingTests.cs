@@ -197,4 +197,52 @@ public class TweenTimingTests
         world.Host.RunFrames(1);
         Assert.Equal(0f, node.Position.X, 3);
     }
+
+    [Fact]
+    public void A_kept_tween_replays_from_the_top_after_it_finished_was_killed_or_while_it_runs()
+    {
+        var world = new TestWorld(0.1f);
+        SceneNode node = world.Node();
+        int completions = 0;
+        Tween tween = node.TweenPositionX(10f, 1f).SetEase(Ease.Linear).SetDelay(0.2f).OnComplete(() => completions++);
+        world.Host.RunFrames(12);
+        Assert.True(tween.IsComplete);
+
+        // Finished: it leaves the manager, then a restart brings it back, reads the start anew and waits its delay again.
+        node.Position = new Vector3(4f, 0f, 0f);
+        world.Host.RunFrames(1);
+        Assert.Equal(0, world.Runtime.Tweens.ActiveCount);
+        tween.Restart();
+        Assert.True(tween.IsActive && !tween.IsComplete && !tween.HasStarted);
+        world.Host.RunFrames(2);
+        Assert.Equal(4f, node.Position.X);
+        world.Host.RunFrames(5);
+        Assert.Equal(7f, node.Position.X, 3);
+        world.Host.RunFrames(5);
+        Assert.Equal(2, completions);
+        Assert.Equal(10f, node.Position.X);
+
+        // Killed half-way, or restarted while it runs: it starts again from where the node is, once in the list.
+        tween.Restart();
+        world.Host.RunFrames(7);
+        tween.Kill();
+        tween.Restart().Restart();
+        Assert.Equal(1, world.Runtime.Tweens.ActiveCount);
+        world.Host.RunFrames(12);
+        Assert.Equal(3, completions);
+        Assert.Equal(10f, node.Position.X);
+    }
+
+    [Fact]
+    public void A_restart_keeps_a_start_value_that_was_given()
+    {
+        var world = new TestWorld(0.1f);
+        SceneNode node = world.Node();
+        Tween tween = node.TweenPositionX(10f, 1f).SetEase(Ease.Linear).From(new Vector3(2f, 0f, 0f));
+        world.Host.RunFrames(11);
+        node.Position = new Vector3(-3f, 0f, 0f);
+        tween.Restart();
+        world.Host.RunFrames(1);
+        Assert.Equal(2.8f, node.Position.X, 3);
+    }
 }

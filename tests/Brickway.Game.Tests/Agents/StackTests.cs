@@ -8,15 +8,19 @@ namespace Brickway.Game.Tests.Agents;
 public class StackTests
 {
     [Fact]
-    public void The_hand_shows_one_piece_per_brick_above_its_two_fixed_ones_and_keeps_the_pieces_it_made()
+    public void The_hand_shows_one_piece_per_brick_above_its_two_fixed_ones_and_grows_past_its_reserve()
     {
         using Race race = Race.OnLevel1();
         SceneNode hand = race.Player.tfHand!;
-        Assert.Equal(2, hand.ChildCount);
+        const int reserved = MapController.ReservedStackPieces;
+
+        // The map build readied the pieces, all hidden: the first bricks of a race build nothing.
+        Assert.Equal(reserved + 2, hand.ChildCount);
+        Assert.Equal(0, Race.ShownPieces(race.Player));
+        Assert.Same(hand.GetChild(2), race.Player.GetPosBrickInHand());
 
         race.Player.BlockCount = 5;
         race.Player.UpdateWeaponLength();
-        Assert.Equal(7, hand.ChildCount);
         Assert.Equal(5, Race.ShownPieces(race.Player));
         Assert.Equal(new Vector3(-2.2f, 0f, 0f), hand.GetChild(2).LocalPosition);
         Assert.Equal(-1.5f - (0.7f * 5f), hand.GetChild(6).LocalPosition.X, 5);
@@ -24,15 +28,20 @@ public class StackTests
 
         race.Player.BlockCount = 2;
         race.Player.UpdateWeaponLength();
-        Assert.Equal(7, hand.ChildCount);
         Assert.Equal(2, Race.ShownPieces(race.Player));
         Assert.Same(hand.GetChild(4), race.Player.GetPosBrickInHand());
 
-        race.Player.BlockCount = 6;
+        // Beyond the reserve the hand grows a piece per brick and keeps what it made.
+        race.Player.BlockCount = reserved + 3;
         race.Player.UpdateWeaponLength();
-        Assert.Equal(8, hand.ChildCount);
-        Assert.Equal(6, Race.ShownPieces(race.Player));
-        Assert.Same(hand.GetChild(7), race.Player.GetPosBrickInHand());
+        Assert.Equal(reserved + 5, hand.ChildCount);
+        Assert.Equal(reserved + 3, Race.ShownPieces(race.Player));
+        Assert.Same(hand.GetChild(reserved + 4), race.Player.GetPosBrickInHand());
+
+        race.Player.BlockCount = 1;
+        race.Player.UpdateWeaponLength();
+        Assert.Equal(reserved + 5, hand.ChildCount);
+        Assert.Equal(1, Race.ShownPieces(race.Player));
     }
 
     [Fact]

@@ -79,6 +79,22 @@ public class BrickTests
         Assert.Same(map.GetMaterialBrick(TypePlayer.NONE), again.mesh!.Material);
         Assert.True(again.isActive);
         Assert.False(again.effectTrail!.Shown);
+
+        // Every pickup shrinks the brick again, and a shrink cut short by the end of the flight is not left behind.
+        int tweens = game.Runtime.Tweens.ActiveCount;
+        for (int i = 0; i < 5; i++)
+        {
+            Brick taken = map.dicBrickInMap[1][0];
+            taken.OnCollision(hand, TypePlayer.Player3);
+            game.Host.RunSeconds(0.4f);
+            Assert.InRange(taken.Node.LocalScale.X, 0.3f, 0.8f);
+            game.Host.RunSeconds(0.4f);
+            Assert.False(taken.Node.ActiveSelf);
+            map.SpawnBrickOnHit(Vector3.Zero, 1, 1);
+            game.Host.RunFrames(1);
+            Assert.Equal(Vector3.One, map.dicBrickInMap[1][0].Node.LocalScale);
+            Assert.Equal(tweens, game.Runtime.Tweens.ActiveCount);
+        }
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class MapBuildTests
 
         map.LoadMapByLevel();
         game.RunUntilMapBuilt();
-        Assert.Empty(map.dicBrickInMap);
+        Assert.All(map.dicBrickInMap.Values, Assert.Empty);
         Assert.Empty(game.Runtime.FindObjectsOfType<Brick>());
         int boxes = ActiveBoxes(game);
         Assert.Equal(map.listSlotBox[0].Count, boxes);
