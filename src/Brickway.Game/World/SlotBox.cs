@@ -21,7 +21,6 @@ public sealed class SlotBox : Component
 
     public void Init(NodeTemplate template, Vector3 pos, int floor)
     {
-        respawn ??= Respawn;
         CancelRespawn();
         DespawnBox();
         isContainBox = false;
@@ -56,8 +55,7 @@ public sealed class SlotBox : Component
     /// <summary>A new box here after <paramref name="delay"/> seconds of game time, if boxes may still appear then.</summary>
     public void RespawnLater(float delay)
     {
-        respawn ??= Respawn;
-        Invoke(nameof(RespawnLater), respawn, delay);
+        Invoke(nameof(RespawnLater), respawn!, delay);
     }
 
     /// <summary>Forgets a box that is on its way back (the map it belongs to is being taken down).</summary>
@@ -73,6 +71,9 @@ public sealed class SlotBox : Component
 
         boxInSlot = null;
     }
+
+    // Made with the spot, at the map build, so no break in the race has to make it.
+    protected override void OnCreate() => respawn = Respawn;
 
     protected override void OnDisable() => DespawnBox();
 
