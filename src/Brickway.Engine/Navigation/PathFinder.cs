@@ -15,9 +15,7 @@ internal sealed class PathFinder
     private int[] parent = Array.Empty<int>();
     private int[] openedIn = Array.Empty<int>();
     private int[] closedIn = Array.Empty<int>();
-    private int[] heapItems = new int[1024];
-    private float[] heapKeys = new float[1024];
-    private int heapCount;
+    private readonly PriorityQueue<int, float> open = new(1024);
     private int search;
 
     /// <summary>
@@ -74,15 +72,14 @@ internal sealed class PathFinder
         }
 
         search++;
-        heapCount = 0;
+        open.Clear();
         Vector3 target = surface.GetSpanCenter(goal);
         cost[start] = 0f;
         parent[start] = -1;
         openedIn[start] = search;
-        Push(start, Estimate(surface.GetSpanCenter(start), target));
-        while (heapCount > 0)
+        open.Enqueue(start, Estimate(surface.GetSpanCenter(start), target));
+        while (open.TryDequeue(out int s, out _))
         {
-            int s = Pop();
             if (closedIn[s] == search)
             {
                 continue;
@@ -119,7 +116,7 @@ internal sealed class PathFinder
                     openedIn[n] = search;
                     cost[n] = g;
                     parent[n] = s;
-                    Push(n, g + Estimate(there, target));
+                    open.Enqueue(n, g + Estimate(there, target));
                 }
             }
         }
@@ -139,65 +136,5 @@ internal sealed class PathFinder
         float dy = to.Y - from.Y;
         float plane = MathF.Max(dx, dz) + (0.41421356f * MathF.Min(dx, dz));
         return (dy == 0f ? plane : MathF.Sqrt((plane * plane) + (dy * dy))) * 1.2f;
-    }
-
-    private void Push(int item, float key)
-    {
-        if (heapCount == heapItems.Length)
-        {
-            Array.Resize(ref heapItems, heapCount * 2);
-            Array.Resize(ref heapKeys, heapCount * 2);
-        }
-
-        int i = heapCount++;
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            if (heapKeys[up] <= key)
-            {
-                break;
-            }
-
-            heapItems[i] = heapItems[up];
-            heapKeys[i] = heapKeys[up];
-            i = up;
-        }
-
-        heapItems[i] = item;
-        heapKeys[i] = key;
-    }
-
-    private int Pop()
-    {
-        int top = heapItems[0];
-        int lastItem = heapItems[--heapCount];
-        float lastKey = heapKeys[heapCount];
-        int i = 0;
-        while (true)
-        {
-            int child = (2 * i) + 1;
-            if (child >= heapCount)
-            {
-                break;
-            }
-
-            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child])
-            {
-                child++;
-            }
-
-            if (heapKeys[child] >= lastKey)
-            {
-                break;
-            }
-
-            heapItems[i] = heapItems[child];
-            heapKeys[i] = heapKeys[child];
-            i = child;
-        }
-
-        heapItems[i] = lastItem;
-        heapKeys[i] = lastKey;
-        return top;
     }
 }

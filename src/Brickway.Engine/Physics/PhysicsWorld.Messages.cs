@@ -19,6 +19,13 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, PairRecord> triggers = new();
     private Dictionary<long, PairRecord> previousTriggers = new();
 
+    // The handler calls, made once; a message is handed over without a closure.
+    private static readonly Action<ITriggerHandler, Collider> TriggerEnterCall = static (h, other) => h.OnTriggerEnter(other);
+    private static readonly Action<ITriggerHandler, Collider> TriggerExitCall = static (h, other) => h.OnTriggerExit(other);
+    private static readonly Action<IContactHandler, Contact> ContactBeginCall = static (h, contact) => h.OnContactBegin(contact);
+    private static readonly Action<IContactHandler, Contact> ContactEndCall = static (h, contact) => h.OnContactEnd(contact);
+    private static readonly Action<IControllerHitHandler, ControllerHit> HitCall = static (h, hit) => h.OnControllerColliderHit(hit);
+
     private enum PairEventKind
     {
         ContactBegin,
@@ -158,93 +165,41 @@ public sealed partial class PhysicsWorld
 
     private void SendTrigger(Collider self, Collider other, bool enter)
     {
-        if (!Component.Alive(self) || !SceneNode.Alive(self.Node))
+        if (Component.Alive(self))
         {
-            return;
+            Send(self.Node, triggerHandlers, other, enter ? TriggerEnterCall : TriggerExitCall, enter ? "OnTriggerEnter" : "OnTriggerExit");
         }
-
-        List<ITriggerHandler> list = triggerHandlers.Rent();
-        self.Node.GetComponents(list);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var component = (Component)list[i];
-            if (!component.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (enter)
-                {
-                    list[i].OnTriggerEnter(other);
-                }
-                else
-                {
-                    list[i].OnTriggerExit(other);
-                }
-            }
-            catch (Exception ex) when (!runtime.RethrowHandlerExceptions)
-            {
-                HandlerFailed(component, enter ? "OnTriggerEnter" : "OnTriggerExit", ex);
-            }
-        }
-
-        triggerHandlers.Return(list);
     }
 
     private void SendContact(Contact contact, bool begin)
     {
-        Collider self = contact.ThisCollider;
-        if (!Component.Alive(self) || !SceneNode.Alive(self.Node))
+        if (Component.Alive(contact.ThisCollider))
         {
-            return;
+            Send(contact.ThisCollider.Node, contactHandlers, contact, begin ? ContactBeginCall : ContactEndCall, begin ? "OnContactBegin" : "OnContactEnd");
         }
-
-        List<IContactHandler> list = contactHandlers.Rent();
-        self.Node.GetComponents(list);
-        for (int i = 0; i < list.Count; i++)
-        {
-            var component = (Component)list[i];
-            if (!component.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (begin)
-                {
-                    list[i].OnContactBegin(contact);
-                }
-                else
-                {
-                    list[i].OnContactEnd(contact);
-                }
-            }
-            catch (Exception ex) when (!runtime.RethrowHandlerExceptions)
-            {
-                HandlerFailed(component, begin ? "OnContactBegin" : "OnContactEnd", ex);
-            }
-        }
-
-        contactHandlers.Return(list);
     }
 
     /// <summary>Tells the controller's node about one hit of its move.</summary>
-    internal void SendControllerHit(in ControllerHit hit)
+    internal void SendControllerHit(in ControllerHit hit) =>
+        Send(hit.Controller.Node, hitHandlers, hit, HitCall, "OnControllerColliderHit");
+
+    /// <summary>
+    /// Hands <paramref name="message"/> to every enabled handler of type <typeparamref name="THandler"/> on the node; a
+    /// handler that throws is disabled (unless the runtime rethrows) and the others still hear it.
+    /// </summary>
+    private void Send<THandler, TMessage>(SceneNode node, HandlerPool<THandler> pool, TMessage message, Action<THandler, TMessage> call, string name)
+        where THandler : class
     {
-        SceneNode node = hit.Controller.Node;
         if (!SceneNode.Alive(node))
         {
             return;
         }
 
-        List<IControllerHitHandler> list = hitHandlers.Rent();
+        List<THandler> list = pool.Rent();
         node.GetComponents(list);
         for (int i = 0; i < list.Count; i++)
         {
-            var component = (Component)list[i];
+            var component = (Component)(object)list[i];
             if (!component.IsActiveAndEnabled)
             {
                 continue;
@@ -252,15 +207,15 @@ public sealed partial class PhysicsWorld
 
             try
             {
-                list[i].OnControllerColliderHit(hit);
+                call(list[i], message);
             }
             catch (Exception ex) when (!runtime.RethrowHandlerExceptions)
             {
-                HandlerFailed(component, "OnControllerColliderHit", ex);
+                HandlerFailed(component, name, ex);
             }
         }
 
-        hitHandlers.Return(list);
+        pool.Return(list);
     }
 
     private void HandlerFailed(Component component, string handler, Exception ex)

@@ -162,16 +162,10 @@ public partial class Agent
     /// <summary>The first runner to touch the finish ends the race for everyone.</summary>
     private void OnFinish()
     {
-        Context.isPlaying = false;
-        GamePlayManager? match = GamePlayManager.Instance;
+        GamePlayManager? match = StopRace();
         if (match is null)
         {
             return;
-        }
-
-        if (match.Joystick is not null)
-        {
-            match.Joystick.Enabled = false;
         }
 
         if (IsPlayer)
@@ -182,5 +176,18 @@ public partial class Agent
         {
             match.OnDefeat(typePlayer);
         }
+    }
+
+    /// <summary>Ends the race for everyone: play stops and the stick goes away. Returns the match, to say how it ended.</summary>
+    protected static GamePlayManager? StopRace()
+    {
+        Context.isPlaying = false;
+        GamePlayManager? match = GamePlayManager.Instance;
+        if (match?.Joystick is not null)
+        {
+            match.Joystick.Enabled = false;
+        }
+
+        return match;
     }
 }

@@ -124,19 +124,7 @@ public sealed class Character : Agent, ITriggerHandler
             return;
         }
 
-        Context.isPlaying = false;
-        GamePlayManager? match = GamePlayManager.Instance;
-        if (match is null)
-        {
-            return;
-        }
-
-        if (match.Joystick is not null)
-        {
-            match.Joystick.Enabled = false;
-        }
-
-        match.OnFall();
+        StopRace()?.OnFall();
     }
 
     /// <summary>Back on the last floor position it stood on; the race goes on a second later.</summary>

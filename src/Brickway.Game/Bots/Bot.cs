@@ -263,18 +263,6 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     private void Finish()
     {
         ReachedFinish = true;
-        Context.isPlaying = false;
-        GamePlayManager? match = GamePlayManager.Instance;
-        if (match is null)
-        {
-            return;
-        }
-
-        if (match.Joystick is not null)
-        {
-            match.Joystick.Enabled = false;
-        }
-
-        match.OnDefeat(typePlayer);
+        StopRace()?.OnDefeat(typePlayer);
     }
 }
