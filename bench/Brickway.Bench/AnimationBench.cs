@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brickway.Engine;
 using Brickway.Engine.Animation;
 using Brickway.Engine.Hosting;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.SceneLoading;
 
 namespace Brickway.Bench;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Brickway.Game;
 using Brickway.Game.Bots;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Bench;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Brickway.Engine;
 using Brickway.Engine.Hosting;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.SceneLoading;
 
 namespace Brickway.Bench;
 

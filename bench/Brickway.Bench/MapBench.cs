@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Brickway.Game;
 using Brickway.Game.World;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Navigation;
 using Brickway.Engine.Physics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.SceneLoading;
 
 namespace Brickway.Bench;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Physics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.SceneLoading;
 
 namespace Brickway.Bench;
 
@@ -29,7 +30,7 @@ public class PhysicsBench
         (int boxes, int bodies) = Scene == "Heavy" ? (800, 300) : (200, 100);
         runtime = new Runtime(seed: 1);
         runtime.Scenes.Register(new SceneDefinition("Bench", _ => { }));
-        Engine.Scene scene = runtime.Scenes.LoadScene(0);
+        Engine.SceneGraph.Scene scene = runtime.Scenes.LoadScene(0);
         physics = runtime.Physics;
         var random = new Random(7);
 
@@ -108,7 +109,7 @@ public class PhysicsBench
         physics.Step(Step);
     }
 
-    private static void AddBox(Engine.Scene scene, string name, Vector3 center, Vector3 size)
+    private static void AddBox(Engine.SceneGraph.Scene scene, string name, Vector3 center, Vector3 size)
     {
         SceneNode node = scene.CreateNode(name);
         node.Position = center;

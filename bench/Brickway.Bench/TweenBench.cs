@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Brickway.Engine;
 using Brickway.Engine.Hosting;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.SceneLoading;
 using Brickway.Engine.Tweening;
 using Brickway.Engine.UI;
 

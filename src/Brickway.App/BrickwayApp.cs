@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Brickway.Desktop;
-using Brickway.Engine;
+using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Game;
 

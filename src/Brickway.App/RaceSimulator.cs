@@ -1,5 +1,5 @@
 using System.Globalization;
-using Brickway.Engine;
+using Brickway.Engine.Diagnostics;
 using Brickway.Game.Bots;
 using Brickway.Game.World;
 

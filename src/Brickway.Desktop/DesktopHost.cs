@@ -1,6 +1,5 @@
 using Brickway.Desktop.Audio;
 using Brickway.Desktop.Debug;
-using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,4 +1,5 @@
-using Brickway.Engine;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

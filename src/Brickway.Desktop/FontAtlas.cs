@@ -1,4 +1,4 @@
-using Brickway.Engine;
+using Brickway.Engine.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

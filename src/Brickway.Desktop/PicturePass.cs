@@ -1,4 +1,4 @@
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.UI;
 using static Raylib_cs.Raylib;
 using RayColor = Raylib_cs.Color;

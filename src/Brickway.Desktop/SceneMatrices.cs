@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Rendering;
 
 namespace Brickway.Desktop;

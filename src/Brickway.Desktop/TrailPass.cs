@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Rendering;
 using Raylib_cs;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RayMesh = Raylib_cs.Mesh;

@@ -1,7 +1,8 @@
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Storage;
 using Brickway.Game.Content;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Services;
 
 namespace Brickway.Game;

@@ -1,6 +1,6 @@
-using Brickway.Engine;
+using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Progress;
 
 namespace Brickway.Game.Tests;
 

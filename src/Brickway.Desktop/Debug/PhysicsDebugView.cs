@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Input;
 using Brickway.Engine.Navigation;
 using Brickway.Engine.Physics;

@@ -1,3 +1,5 @@
+using Brickway.Engine.Hosting;
+
 namespace Brickway.Engine.Audio;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Brickway.Engine;
+namespace Brickway.Engine.Diagnostics;
 
 /// <summary>Severity of a line in the engine log.</summary>
 public enum LogLevel

@@ -1,4 +1,4 @@
-namespace Brickway.Engine;
+namespace Brickway.Engine.Diagnostics;
 
 /// <summary>
 /// Process-wide state that the game keeps in statics registers a reset here; every runtime calls

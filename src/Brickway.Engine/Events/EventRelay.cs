@@ -1,4 +1,4 @@
-namespace Brickway.Engine;
+namespace Brickway.Engine.Events;
 
 /// <summary>
 /// A parameterless event with an ordered listener list: adding a listener twice keeps one, removing an absent one is

@@ -1,4 +1,4 @@
-namespace Brickway.Engine;
+namespace Brickway.Engine.Hosting;
 
 /// <summary>What a host plugs into the frame loop to draw the open scenes.</summary>
 public interface IFrameRenderer

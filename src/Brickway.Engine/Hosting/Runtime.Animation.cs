@@ -1,6 +1,7 @@
 using Brickway.Engine.Animation;
+using Brickway.Engine.SceneGraph;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Hosting;
 
 /// <summary>Animators advance after routines and delayed calls and before tweens.</summary>
 public sealed partial class Runtime

@@ -1,6 +1,6 @@
 using Brickway.Engine.Audio;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Hosting;
 
 /// <summary>The runtime's sound; silent until a host gives it an output.</summary>
 public sealed partial class Runtime

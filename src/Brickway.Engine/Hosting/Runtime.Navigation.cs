@@ -1,6 +1,6 @@
 using Brickway.Engine.Navigation;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Hosting;
 
 public sealed partial class Runtime
 {

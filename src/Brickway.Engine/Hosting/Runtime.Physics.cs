@@ -1,6 +1,6 @@
 using Brickway.Engine.Physics;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Hosting;
 
 public sealed partial class Runtime
 {

@@ -1,6 +1,6 @@
 using Brickway.Engine.Pooling;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Hosting;
 
 /// <summary>The runtime's object pool.</summary>
 public sealed partial class Runtime

@@ -1,6 +1,6 @@
 using Brickway.Engine.Tweening;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Hosting;
 
 /// <summary>The runtime's tweens, advanced after animation and before navigation.</summary>
 public sealed partial class Runtime

@@ -1,4 +1,10 @@
-namespace Brickway.Engine;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.Randomness;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.SceneLoading;
+using Brickway.Engine.Timing;
+
+namespace Brickway.Engine.Hosting;
 
 /// <summary>
 /// One running game: scenes, clock, input, scheduler and the frame loop. Hosts own the wall clock and call

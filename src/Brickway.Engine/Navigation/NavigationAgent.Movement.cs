@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Physics;
 
 namespace Brickway.Engine.Navigation;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Navigation;
 

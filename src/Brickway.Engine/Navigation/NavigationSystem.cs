@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Engine.Hosting;
 
 namespace Brickway.Engine.Navigation;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brickway.Engine.Hosting;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Pooling;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Brickway.Engine.Hosting;
+using Brickway.Engine.Mathematics;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Rendering;
 

@@ -1,3 +1,5 @@
+using Brickway.Engine.Mathematics;
+
 namespace Brickway.Engine.Rendering;
 
 /// <summary>A colour ramp from <see cref="Start"/> (t = 0) to <see cref="End"/> (t = 1).</summary>

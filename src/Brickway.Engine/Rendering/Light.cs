@@ -1,3 +1,5 @@
+using Brickway.Engine.SceneGraph;
+
 namespace Brickway.Engine.Rendering;
 
 /// <summary>A directional light shining along its node's forward axis, with the scene's ambient light and fog.</summary>

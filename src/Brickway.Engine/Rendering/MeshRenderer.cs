@@ -1,3 +1,5 @@
+using Brickway.Engine.SceneGraph;
+
 namespace Brickway.Engine.Rendering;
 
 /// <summary>Draws its node with a generated or custom mesh and a material. The host walks every enabled one each frame.</summary>

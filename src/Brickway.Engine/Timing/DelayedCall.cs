@@ -1,4 +1,6 @@
-namespace Brickway.Engine;
+using Brickway.Engine.SceneGraph;
+
+namespace Brickway.Engine.Timing;
 
 /// <summary>
 /// A handle to a call scheduled by operation name on a component; cancel it through the handle or by name. The call

@@ -1,4 +1,4 @@
-namespace Brickway.Engine;
+namespace Brickway.Engine.Timing;
 
 /// <summary>
 /// The runtime's clock. Hosts hand it each frame's wall duration; game code reads everything from here.

@@ -1,6 +1,7 @@
 using System.Collections;
+using Brickway.Engine.SceneGraph;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Timing;
 
 /// <summary>A running routine. Stop it, or yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine : IWaitable

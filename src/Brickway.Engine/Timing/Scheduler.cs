@@ -1,6 +1,8 @@
 using System.Collections;
+using Brickway.Engine.Hosting;
+using Brickway.Engine.SceneGraph;
 
-namespace Brickway.Engine;
+namespace Brickway.Engine.Timing;
 
 /// <summary>
 /// Routines and delayed calls. Both belong to a component: routines stop when it is disabled or destroyed, delayed

@@ -1,4 +1,4 @@
-namespace Brickway.Engine;
+namespace Brickway.Engine.Timing;
 
 /// <summary>Wait in a routine for a number of seconds of game time. Holds no state, so one object can be shared by any number of routines.</summary>
 public sealed class WaitForSeconds

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 
 namespace Brickway.Engine.Tweening;

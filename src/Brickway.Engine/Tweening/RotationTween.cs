@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brickway.Engine.Mathematics;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Tweening;
 

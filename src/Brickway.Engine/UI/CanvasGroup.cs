@@ -1,3 +1,6 @@
+using Brickway.Engine.Mathematics;
+using Brickway.Engine.SceneGraph;
+
 namespace Brickway.Engine.UI;
 
 /// <summary>Fades an element and everything under it, and can make it ignore the pointer.</summary>

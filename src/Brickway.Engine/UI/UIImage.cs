@@ -1,3 +1,6 @@
+using Brickway.Engine.Mathematics;
+using Brickway.Engine.SceneGraph;
+
 namespace Brickway.Engine.UI;
 
 public enum ImageShape

@@ -1,3 +1,5 @@
+using Brickway.Engine.SceneGraph;
+
 namespace Brickway.Engine.UI;
 
 public enum TextAlign

@@ -1,11 +1,12 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Animation;
 using Brickway.Engine.Physics;
 using Brickway.Engine.Pooling;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core;
 using Brickway.Game.Core.Audio;
+using Brickway.Game.Core.Startup;
 using Brickway.Game.World;
 using Brickway.Services;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Tweening;
 
 namespace Brickway.Game.Agents;

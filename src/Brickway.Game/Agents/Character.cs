@@ -1,8 +1,9 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Input;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Physics;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Agents;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Rendering;
-using Brickway.Game.Core;
+using Brickway.Engine.SceneGraph;
+using Brickway.Game.Core.Helpers;
 
 namespace Brickway.Game.Agents;
 

@@ -4,6 +4,7 @@ using Brickway.Engine.Physics;
 using Brickway.Game.Agents;
 using Brickway.Game.Bots.States;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Bots;
@@ -224,7 +225,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
             return;
         }
 
-        Brickway.Engine.SceneNode other = contact.Node;
+        Brickway.Engine.SceneGraph.SceneNode other = contact.Node;
         if (other.Layer == Layers.Brick && !isStun)
         {
             Brick? brick = other.GetComponent<Brick>();

@@ -1,5 +1,6 @@
-using Brickway.Engine;
-using Brickway.Game.Core;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.Bots;
 

@@ -1,5 +1,5 @@
-using Brickway.Engine;
-using Brickway.Game.Core;
+using Brickway.Engine.Randomness;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.Bots;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Navigation;
 using Brickway.Engine.Physics;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Agents;
 using Brickway.Game.Content;
 

@@ -1,4 +1,4 @@
-using Brickway.Engine;
+using Brickway.Engine.Diagnostics;
 
 namespace Brickway.Game.Bots;
 

@@ -1,9 +1,9 @@
 using System.Text.Json;
-using Brickway.Engine;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Storage;
 using Brickway.Game.Agents;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Bots;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Randomness;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Game.Content;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Input;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Agents;
 using Brickway.Game.Bots;

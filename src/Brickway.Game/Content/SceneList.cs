@@ -1,6 +1,7 @@
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
+using Brickway.Engine.SceneLoading;
 using Brickway.Game.Content.Levels;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
 
 namespace Brickway.Game.Content;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 
 namespace Brickway.Game.Content;

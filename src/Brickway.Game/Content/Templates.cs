@@ -1,9 +1,9 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Animation;
 using Brickway.Engine.Physics;
 using Brickway.Engine.Pooling;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core;
 using Brickway.Game.World;
 

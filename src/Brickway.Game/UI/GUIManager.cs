@@ -1,7 +1,7 @@
-using Brickway.Engine;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.UI;
 

@@ -1,7 +1,8 @@
-using Brickway.Engine;
 using Brickway.Engine.Input;
-using Brickway.Game.Core;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core.Audio;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 using Brickway.Services;
 

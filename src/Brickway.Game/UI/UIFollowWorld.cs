@@ -1,8 +1,9 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Game.UI;

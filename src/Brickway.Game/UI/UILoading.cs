@@ -1,6 +1,7 @@
-using Brickway.Engine;
+using Brickway.Engine.Mathematics;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
 
 namespace Brickway.Game.UI;
 

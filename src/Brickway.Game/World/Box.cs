@@ -1,8 +1,8 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Animation;
 using Brickway.Engine.Physics;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Tweening;
 using Brickway.Game.Core;
 

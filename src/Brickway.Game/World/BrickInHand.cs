@@ -1,5 +1,5 @@
-using Brickway.Engine;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Agents;
 
 namespace Brickway.Game.World;

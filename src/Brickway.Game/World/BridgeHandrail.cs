@@ -1,4 +1,4 @@
-using Brickway.Engine;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Agents;
 
 namespace Brickway.Game.World;

@@ -1,5 +1,5 @@
-using Brickway.Engine;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Game.World;
 

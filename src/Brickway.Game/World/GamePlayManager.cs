@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Navigation;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Tweening;
 using Brickway.Engine.UI;
 using Brickway.Game.Agents;
@@ -8,6 +8,9 @@ using Brickway.Game.Bots;
 using Brickway.Game.Content.Levels;
 using Brickway.Game.Core;
 using Brickway.Game.Core.Audio;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.World;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Navigation;
 using Brickway.Engine.Physics;
 using Brickway.Game.Agents;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
 
 namespace Brickway.Game.World;
 

@@ -1,11 +1,14 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Pooling;
+using Brickway.Engine.Randomness;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Agents;
 using Brickway.Game.Content;
 using Brickway.Game.Content.Levels;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.World;
 

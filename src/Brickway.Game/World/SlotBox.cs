@@ -1,8 +1,9 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Pooling;
-using Brickway.Game.Core;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core.Audio;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.World;
 

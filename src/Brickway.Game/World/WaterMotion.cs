@@ -1,4 +1,4 @@
-using Brickway.Engine;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Game.World;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brickway.Engine.Animation;
-using Brickway.Engine.Tests.Core;
 
 namespace Brickway.Engine.Tests.Animation;
 

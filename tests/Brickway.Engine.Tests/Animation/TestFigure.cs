@@ -1,5 +1,5 @@
 using Brickway.Engine.Animation;
-using Brickway.Engine.Tests.Core;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Tests.Animation;
 

@@ -1,5 +1,4 @@
 using Brickway.Engine.Audio;
-using Brickway.Engine.Tests.Core;
 
 namespace Brickway.Engine.Tests.Audio;
 

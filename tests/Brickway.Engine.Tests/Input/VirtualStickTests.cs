@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brickway.Engine.Input;
-using Brickway.Engine.Tests.Core;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 
 namespace Brickway.Engine.Tests.Input;

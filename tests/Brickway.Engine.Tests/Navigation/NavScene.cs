@@ -1,6 +1,8 @@
 using System.Numerics;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Navigation;
 using Brickway.Engine.Physics;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Tests.Physics;
 
 namespace Brickway.Engine.Tests.Navigation;

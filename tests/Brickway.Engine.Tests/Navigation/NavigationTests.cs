@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Navigation;
 using Brickway.Engine.Physics;
 using Brickway.Engine.Tests.Physics;

@@ -1,4 +1,5 @@
 using Brickway.Engine.Physics;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Tests.Physics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Physics;
-using Brickway.Engine.Tests.Core;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Tests.Physics;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Physics;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Tests.Physics;
 

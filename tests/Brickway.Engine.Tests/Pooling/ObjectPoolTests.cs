@@ -1,7 +1,9 @@
 using System.Numerics;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Pooling;
 using Brickway.Engine.Rendering;
-using Brickway.Engine.Tests.Core;
+using Brickway.Engine.SceneGraph;
 
 namespace Brickway.Engine.Tests.Pooling;
 

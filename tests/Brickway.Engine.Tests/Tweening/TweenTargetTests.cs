@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickway.Engine.Tests.Core;
+using Brickway.Engine.Mathematics;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Tweening;
 using Brickway.Engine.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brickway.Engine.Input;
 using Brickway.Game.Agents;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
 using Brickway.Game.World;
 using Brickway.Services;
 
@@ -10,7 +10,7 @@ namespace Brickway.Game.Tests.Agents;
 public class ClimbingTests
 {
     private const float Rise = 0.3f;
-    private const float RunnerTemplateRadius = Content.RunnerTemplate.ControllerRadius;
+    private const float RunnerTemplateRadius = Game.Content.RunnerTemplate.ControllerRadius;
 
     /// <summary>
     /// The player runs straight up the middle bridge from a little before its foot, with some steps already painted,

@@ -2,7 +2,8 @@ using System.Numerics;
 using Brickway.Engine.Input;
 using Brickway.Engine.Rendering;
 using Brickway.Engine.UI;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 using Brickway.Services;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Brickway.Game.Agents;
 using Brickway.Game.Content.Levels;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.Tests.Agents;
 

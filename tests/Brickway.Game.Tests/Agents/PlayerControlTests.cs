@@ -112,7 +112,7 @@ public class PlayerControlTests
     }
 
     /// <summary>Counts the frames in which the runner's swing begins.</summary>
-    private sealed class SwingCounter : Brickway.Engine.Component
+    private sealed class SwingCounter : Brickway.Engine.SceneGraph.Component
     {
         private bool was;
 

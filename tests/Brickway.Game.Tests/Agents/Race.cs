@@ -1,10 +1,10 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Engine.Input;
 using Brickway.Game.Agents;
 using Brickway.Game.Bots;
 using Brickway.Game.Bots.States;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Tests.Agents;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Input;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Tests.Agents;

@@ -5,6 +5,7 @@ using Brickway.Game.Agents;
 using Brickway.Game.Bots;
 using Brickway.Game.Bots.States;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.Tests.Bots;
 

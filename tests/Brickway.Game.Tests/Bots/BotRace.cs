@@ -1,9 +1,9 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Hosting;
 using Brickway.Game.Agents;
 using Brickway.Game.Bots;
 using Brickway.Game.Bots.States;
-using Brickway.Game.Core;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Tests.Bots;

@@ -1,6 +1,7 @@
-using Brickway.Engine;
+using Brickway.Engine.SceneLoading;
 using Brickway.Game.Agents;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Tests.World;

@@ -1,5 +1,6 @@
-using Brickway.Engine;
+using Brickway.Engine.SceneLoading;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
 
 namespace Brickway.Game.Tests.World;
 

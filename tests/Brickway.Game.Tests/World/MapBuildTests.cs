@@ -1,4 +1,6 @@
-using Brickway.Game.Core;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Tests.World;

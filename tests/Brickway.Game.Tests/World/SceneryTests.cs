@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brickway.Engine;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Tests.World;

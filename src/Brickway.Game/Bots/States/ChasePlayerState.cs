@@ -71,5 +71,5 @@ public sealed class ChasePlayerState : State
         return this;
     }
 
-    private static bool Alive(Agent agent) => Brickway.Engine.Component.Alive(agent);
+    private static bool Alive(Agent agent) => Brickway.Engine.SceneGraph.Component.Alive(agent);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Mathematics;
+using Brickway.Engine.Randomness;
 using Brickway.Game.Agents;
 
 namespace Brickway.Game.Bots.States;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Agents;
 using Brickway.Game.World;
 

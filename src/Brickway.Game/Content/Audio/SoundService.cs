@@ -1,5 +1,5 @@
-using Brickway.Engine;
 using Brickway.Engine.Audio;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core.Audio;
 
 namespace Brickway.Game.Content.Audio;

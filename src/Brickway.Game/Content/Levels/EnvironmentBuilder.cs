@@ -1,7 +1,8 @@
 using System.Numerics;
-using Brickway.Engine;
+using Brickway.Engine.Mathematics;
 using Brickway.Engine.Physics;
 using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core;
 using Brickway.Game.World;
 

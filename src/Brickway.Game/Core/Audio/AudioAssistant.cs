@@ -1,6 +1,11 @@
 using System.Collections;
-using Brickway.Engine;
 using Brickway.Engine.Audio;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.Timing;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.Core.Audio;
 

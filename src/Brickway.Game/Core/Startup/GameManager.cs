@@ -1,0 +1,81 @@
+using Brickway.Engine.Rendering;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Statics;
+using Brickway.Services;
+
+namespace Brickway.Game.Core.Startup;
+
+/// <summary>Owns the live saved record, applies the graphics setting and maps a level to its environment scene.</summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    /// <summary>The live saved record; change it, then call <see cref="Database.SaveData"/>.</summary>
+    public GameData Data = new();
+
+    public bool GameInited;
+
+    /// <summary>Wall-clock time the player's runner last came up from the bottom floor onto the middle one.</summary>
+    public DateTime LastPlatformPassTime;
+
+    /// <summary>The environment scene of the current level: three levels per environment, five environments in turn.</summary>
+    public SCENE_INDEX CurrentLevelSceneIndex => LevelSceneIndex(Data.Level);
+
+    /// <summary>
+    /// Level 1–3 → Level1, 4–6 → Level2 … 13–15 → Level5, 16 → Level1 again. A level below 1 (only a hand-edited
+    /// record has one) plays the first environment rather than naming a scene that is not an environment.
+    /// </summary>
+    public static SCENE_INDEX LevelSceneIndex(int level)
+    {
+        if (level < 1)
+        {
+            level = 1;
+        }
+
+        int k = ((level - 1) / 3) + 1;
+        return k % 5 == 0 ? SCENE_INDEX.Level5 : (SCENE_INDEX)((k % 5) + 1);
+    }
+
+    /// <summary>True when vibration is switched on and the device can vibrate.</summary>
+    public bool CanVibrate() => Data.Vibrate == 1 && (Runtime.GetService<IHaptics>()?.IsSupported ?? false);
+
+    /// <summary>High: 60 frames per second at full resolution. Otherwise 30 with the scene at half width and height.</summary>
+    public void UpdateGraphicSetting()
+    {
+        Display display = Runtime.Display;
+        if (Data.HighPerformance == 1)
+        {
+            display.TargetFrameRate = 60;
+            display.SetResolution(display.ScreenWidth, display.ScreenHeight, true);
+        }
+        else
+        {
+            display.TargetFrameRate = 30;
+            display.SetResolution(display.ScreenWidth / 2, display.ScreenHeight / 2, true);
+        }
+    }
+
+    protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
+
+    protected override void Start()
+    {
+        GameData? loaded = Database.LoadData();
+        if (loaded is null)
+        {
+            Data = new GameData();
+            Database.SaveData();
+        }
+        else
+        {
+            Data = loaded;
+        }
+
+        GameInited = true;
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+        SplashManager.Instance?.Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        EventGlobalManager? hub = EventGlobalManager.Instance;
+        hub?.OnUpdateSetting.RemoveListener(UpdateGraphicSetting);
+    }
+}

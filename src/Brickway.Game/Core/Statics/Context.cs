@@ -1,0 +1,60 @@
+using System.Collections;
+using Brickway.Engine.Diagnostics;
+using Brickway.Game.Core.Helpers;
+
+namespace Brickway.Game.Core.Statics;
+
+/// <summary>Game-wide flags and two small routines any component can run.</summary>
+public static class Context
+{
+    static Context() => StaticReset.Register(Reset);
+
+    /// <summary>Read by the panel manager at creation; nothing sets it.</summary>
+    public static bool isInit;
+
+    /// <summary>A match is running: runners move, bots think.</summary>
+    public static bool isPlaying;
+
+    /// <summary>Broken boxes may come back after their delay.</summary>
+    public static bool canSpawnBox;
+
+    /// <summary>Waits <paramref name="delay"/> seconds of game time, then calls <paramref name="callback"/> once.</summary>
+    public static IEnumerator IECallback(float delay, Action callback)
+    {
+        yield return Yielders.Get(delay);
+        callback();
+    }
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> at once and then every <paramref name="delay"/> seconds while
+    /// <paramref name="count"/> lasts (ceil(count) calls for a positive count), then <paramref name="callbackEnd"/>
+    /// one delay after the last call (at once when count ≤ 0).
+    /// </summary>
+    public static IEnumerator IECallbackLoop(float delay, float count, Action callback, Action callbackEnd)
+    {
+        while (true)
+        {
+            if (count > 0)
+            {
+                count -= 1;
+                callback();
+                yield return Yielders.Get(delay);
+            }
+            else
+            {
+                callbackEnd();
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Quits the application at the end of this frame.</summary>
+    public static void ExitGame() => GameRuntime.Current.Quit();
+
+    private static void Reset()
+    {
+        isInit = false;
+        isPlaying = false;
+        canSpawnBox = false;
+    }
+}

@@ -1,0 +1,57 @@
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.Storage;
+
+namespace Brickway.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "bw-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Values_survive_a_save_and_reload_and_no_temporary_file_is_left()
+    {
+        var store = new PreferenceStore(folder, new Log());
+        store.SetString("GameData", "{\"Money\":5}");
+        store.SetString("Other", "é ✓");
+        store.SetString("Gone", "x");
+        store.DeleteKey("Gone");
+        store.Save();
+
+        var again = new PreferenceStore(folder, new Log());
+        Assert.Equal("{\"Money\":5}", again.GetString("GameData"));
+        Assert.Equal("é ✓", again.GetString("Other"));
+        Assert.False(again.HasKey("Gone"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{\"GameData\":")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"GameData\":5}")]
+    [InlineData("\u0000\u0001garbage")]
+    public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string content)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, PreferenceStore.FileName);
+        File.WriteAllText(path, content);
+        var log = new Log();
+        var lines = new RecordingLogSink();
+        log.AddSink(lines);
+
+        var store = new PreferenceStore(folder, log);
+
+        Assert.False(store.HasKey("GameData"));
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
+        Assert.False(File.Exists(path));
+        Assert.True(lines.Contains(LogLevel.Error, store.MovedAsidePath!));
+    }
+}

@@ -1,0 +1,82 @@
+using Brickway.Engine.Diagnostics;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Startup;
+
+namespace Brickway.Game.Tests.Core.Progress;
+
+public class SavedProgressTests
+{
+    private const string DefaultRecord = "{\"Money\":0,\"Level\":1,\"Diff\":0,\"Sound\":1,\"StartBlock\":0,\"Name\":\"Player\",\"Vibrate\":1,\"HighPerformance\":1}";
+
+    [Fact]
+    public void First_launch_saves_exactly_the_default_record()
+    {
+        using GameHarness game = GameHarness.Boot(steps: 1);
+        Assert.True(GameManager.Instance!.GameInited);
+        Assert.Equal(DefaultRecord, game.StoredGameData());
+    }
+
+    [Theory]
+    [InlineData("{\"Money\":12,\"Level\":4,\"Diff\":0,\"Sound\":0,\"StartBlock\":3,\"Name\":\"Zoë\",\"Vibrate\":0}", 12L, 4, 0, "Zoë", 1)]
+    [InlineData("{\"Level\":7,\"Extra\":[1,2],\"HighPerformance\":0}", 0L, 7, 0, "Player", 0)]
+    [InlineData("{\"Money\":9000000000,\"Diff\":2}", 9000000000L, 1, 2, "Player", 1)]
+    public void A_stored_record_loads_with_defaults_for_missing_keys_and_unknown_keys_ignored(string stored, long money, int level, int diff, string name, int high)
+    {
+        string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = stored });
+        using GameHarness game = GameHarness.Boot(GameHarness.NewDataDirectory(prefs), steps: 1);
+        GameData data = GameManager.Instance!.Data;
+        Assert.Equal((money, level, diff, name, high), (data.Money, data.Level, data.Diff, data.Name, data.HighPerformance));
+        Assert.Equal(stored, game.StoredGameData());
+    }
+
+    [Theory]
+    [InlineData("{\"Money\":")]
+    [InlineData("{\"Level\":\"three\"}")]
+    [InlineData("{\"Money\":1.5}")]
+    [InlineData("[]")]
+    public void A_record_that_cannot_be_read_is_kept_aside_and_a_default_one_saved(string stored)
+    {
+        string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = stored });
+        string dir = GameHarness.NewDataDirectory(prefs);
+        using GameHarness game = GameHarness.Boot(dir, steps: 1);
+
+        Assert.Equal(DefaultRecord, game.StoredGameData());
+        string kept = Path.Combine(dir, "GameData.unreadable.txt");
+        Assert.Equal(stored, File.ReadAllText(kept));
+        Assert.True(game.Log.Contains(LogLevel.Error, kept));
+    }
+
+    [Fact]
+    public void A_damaged_preference_file_is_moved_aside_and_play_starts_from_defaults()
+    {
+        string dir = GameHarness.NewDataDirectory("{ this is not json");
+        using GameHarness game = GameHarness.Boot(dir, steps: 1);
+        Assert.Equal(DefaultRecord, game.StoredGameData());
+        Assert.Equal("{ this is not json", File.ReadAllText(Path.Combine(dir, "prefs.json.unreadable")));
+    }
+
+    [Theory]
+    [InlineData(1, 0, 2, 1)]
+    [InlineData(2, 1, 3, 2)]
+    [InlineData(3, 2, 4, 0)]
+    public void Advancing_moves_level_and_step_together_and_wraps_the_step(int level, int diff, int nextLevel, int nextDiff)
+    {
+        var data = new GameData { Level = level, Diff = diff };
+        data.AdvanceLevel();
+        Assert.Equal((nextLevel, nextDiff), (data.Level, data.Diff));
+    }
+
+    [Theory]
+    [InlineData(1, SCENE_INDEX.Level1)]
+    [InlineData(3, SCENE_INDEX.Level1)]
+    [InlineData(4, SCENE_INDEX.Level2)]
+    [InlineData(9, SCENE_INDEX.Level3)]
+    [InlineData(12, SCENE_INDEX.Level4)]
+    [InlineData(15, SCENE_INDEX.Level5)]
+    [InlineData(16, SCENE_INDEX.Level1)]
+    [InlineData(21, SCENE_INDEX.Level2)]
+    [InlineData(0, SCENE_INDEX.Level1)]
+    [InlineData(-7, SCENE_INDEX.Level1)]
+    public void Each_environment_serves_three_levels_in_turn(int level, SCENE_INDEX expected) =>
+        Assert.Equal(expected, GameManager.LevelSceneIndex(level));
+}
