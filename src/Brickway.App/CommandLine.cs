@@ -1,51 +1,70 @@
 using System.Globalization;
+using System.Text;
 
 namespace Brickway.App;
 
 /// <summary>
-/// Reads the command line into <see cref="AppOptions"/>. Every mistake gets one line that says what was expected and
-/// what was given; the program prints it and exits with code 2.
+/// Reads the command line into <see cref="AppOptions"/>. <see cref="Options"/> is the one table of options: parsing,
+/// the usage text and the checks of which options go together are all driven by it, so a new option is one new row.
+/// Every mistake gets one line that says what was expected and what was given; the program prints it and exits 2.
 /// </summary>
 public static class CommandLine
 {
     public const int MinSide = 100;
     public const int MaxSide = 8192;
 
-    public const string Usage = """
-        Usage: brickway [options]
+    /// <summary>Asks for the usage text wherever it stands as an option (not where it is another option's value).</summary>
+    public static readonly IReadOnlyList<string> HelpNames = ["--help", "-h", "-?"];
 
-        Brickway: a stair-building race. Gather bricks, build your way up, reach the top first.
+    /// <summary>
+    /// Every option, in the order of the usage text. The rules of each row are checked in this order too, after every
+    /// value has been read, so the first rule broken is the one reported.
+    /// </summary>
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        CommandLineOption.Value("--data-dir", "DIR",
+            "where progress (prefs.json) and the log (brickway.log) are kept (default: Brickway in your local application data folder)",
+            ReadDataDir),
+        CommandLineOption.Value("--size", "WxH",
+            $"window size in pixels, each side {MinSide}-{MaxSide} (default {AppOptions.DefaultWidth}x{AppOptions.DefaultHeight})",
+            ReadSize),
+        CommandLineOption.Value("--seed", "N",
+            "seed of the game's random numbers; the same seed replays the same race (default 0)",
+            ReadSeed),
+        CommandLineOption.Flag("--offline", "report the network as unreachable", o => o with { Offline = true }),
+        CommandLineOption.Value("--frames", "N", "quit after N frames (N >= 1)", ReadFrames),
+        CommandLineOption.Value("--screenshot", "FILE", "write a PNG of the last frame to FILE (needs --frames and a window)", ReadScreenshot)
+            .Excluding("--headless", "--screenshot needs a window and cannot be used with --headless")
+            .Needing("--screenshot needs --frames N: the picture is taken of the last frame", "--frames"),
+        CommandLineOption.Flag("--headless",
+            "no window: run the same loop at 60 steps per second of game time without drawing (needs --frames)",
+            o => o with { Headless = true })
+            .Needing("--headless needs --frames N: a run without a window stops after N frames", "--frames", "--simulate"),
+        CommandLineOption.Value("--simulate", "N",
+            "race the bots N times on the saved level, the player standing still, and print each race and the totals (needs --headless)",
+            ReadSimulate)
+            .Needing("--simulate needs --headless: the races are run without a window", "--headless")
+            .Excluding("--frames", "--frames cannot be used with --simulate: every race runs to its finish"),
+        CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
+            .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
+    ];
 
-        Options:
-          --data-dir DIR     where progress (prefs.json) and the log (brickway.log) are kept
-                             (default: Brickway in your local application data folder)
-          --size WxH         window size in pixels, each side 100-8192 (default 540x960)
-          --seed N           seed of the game's random numbers; the same seed replays the same
-                             race (default 0)
-          --offline          report the network as unreachable
-          --frames N         quit after N frames (N >= 1)
-          --screenshot FILE  write a PNG of the last frame to FILE (needs --frames and a window)
-          --headless         no window: run the same loop at 60 steps per second of game time
-                             without drawing (needs --frames)
-          --simulate N       race the bots N times on the saved level, the player standing
-                             still, and print each race and the totals (needs --headless)
-          --level L          the level of the simulated races (L >= 1; needs --simulate)
-          --help             show this text
-        """;
+    private const int HelpColumn = 21;
+    private const int LineWidth = 90;
+
+    /// <summary>The text <c>--help</c> prints, made from <see cref="Options"/>.</summary>
+    public static string Usage { get; } = BuildUsage();
 
     /// <summary>Parses the arguments; exactly one of the result's options, error or help request is set.</summary>
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
-        foreach (string a in args)
+        if (AsksForHelp(args))
         {
-            if (a is "--help" or "-h" or "-?")
-            {
-                return CommandLineResult.Help();
-            }
+            return CommandLineResult.Help();
         }
 
         var options = new AppOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -54,33 +73,26 @@ public static class CommandLine
                 return CommandLineResult.Fail($"unexpected argument '{arg}' (try --help)");
             }
 
-            string name = arg;
-            string? inlineValue = null;
-            int equals = arg.IndexOf('=');
-            if (equals > 0)
-            {
-                name = arg[..equals];
-                inlineValue = arg[(equals + 1)..];
-            }
-
-            if (!IsKnown(name))
+            (string name, string? inlineValue) = SplitInline(arg);
+            CommandLineOption? option = Find(name);
+            if (option is null)
             {
                 return CommandLineResult.Fail($"unknown option '{name}' (try --help)");
             }
 
-            if (!seen.Add(name))
+            if (!given.Add(name))
             {
                 return CommandLineResult.Fail($"{name} is given twice");
             }
 
-            if (name is "--offline" or "--headless")
+            if (option.Switch is { } set)
             {
                 if (inlineValue is not null)
                 {
                     return CommandLineResult.Fail($"{name} takes no value (got '{inlineValue}')");
                 }
 
-                options = name == "--offline" ? options with { Offline = true } : options with { Headless = true };
+                options = set(options);
                 continue;
             }
 
@@ -90,129 +102,223 @@ public static class CommandLine
                 value = args[++i];
             }
 
-            string? error;
-            (options, error) = name switch
-            {
-                "--data-dir" => ParseDataDir(options, value),
-                "--size" => ParseSize(options, value),
-                "--seed" => ParseSeed(options, value),
-                "--frames" => ParseFrames(options, value),
-                "--simulate" => ParseSimulate(options, value),
-                "--level" => ParseLevel(options, value),
-                _ => ParseScreenshot(options, value),
-            };
+            string? error = option.Reader!(value, ref options);
             if (error is not null)
             {
                 return CommandLineResult.Fail(error);
             }
         }
 
-        string? conflict = CheckCombination(options);
-        return conflict is null ? CommandLineResult.Ok(options) : CommandLineResult.Fail(conflict);
+        string? broken = FirstBrokenRule(given);
+        return broken is null ? CommandLineResult.Ok(options) : CommandLineResult.Fail(broken);
     }
 
-    private static bool IsKnown(string name) =>
-        name is "--data-dir" or "--size" or "--seed" or "--offline" or "--frames" or "--screenshot" or "--headless" or
-            "--simulate" or "--level";
-
-    private static string Got(string? value) => value is null ? "got nothing" : $"got '{value}'";
-
-    private static (AppOptions, string?) ParseDataDir(AppOptions o, string? value) =>
-        string.IsNullOrWhiteSpace(value)
-            ? (o, $"--data-dir expects a folder, for example ./data ({Got(value)})")
-            : (o with { DataDirectory = value }, null);
-
-    private static (AppOptions, string?) ParseSize(AppOptions o, string? value)
+    /// <summary>The option of that exact name, if the table has one.</summary>
+    public static CommandLineOption? Find(string name)
     {
-        string expects = $"--size expects WIDTHxHEIGHT, for example 540x960 ({Got(value)})";
-        if (value is null)
+        foreach (CommandLineOption option in Options)
         {
-            return (o, expects);
-        }
-
-        string[] parts = value.Split('x', 'X');
-        if (parts.Length != 2 ||
-            !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
-        {
-            return (o, expects);
-        }
-
-        if (w < MinSide || w > MaxSide || h < MinSide || h > MaxSide)
-        {
-            return (o, $"--size expects each side between {MinSide} and {MaxSide} pixels ({Got(value)})");
-        }
-
-        return (o with { Width = w, Height = h }, null);
-    }
-
-    private static (AppOptions, string?) ParseSeed(AppOptions o, string? value) =>
-        value is not null && int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)
-            ? (o with { Seed = seed }, null)
-            : (o, $"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, for example 42 ({Got(value)})");
-
-    private static (AppOptions, string?) ParseFrames(AppOptions o, string? value) =>
-        value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) && frames >= 1
-            ? (o with { Frames = frames }, null)
-            : (o, $"--frames expects a whole number of at least 1, for example 120 ({Got(value)})");
-
-    private static (AppOptions, string?) ParseSimulate(AppOptions o, string? value) =>
-        value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int races) && races >= 1
-            ? (o with { Simulate = races }, null)
-            : (o, $"--simulate expects a whole number of races of at least 1, for example 20 ({Got(value)})");
-
-    private static (AppOptions, string?) ParseLevel(AppOptions o, string? value) =>
-        value is not null && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1
-            ? (o with { Level = level }, null)
-            : (o, $"--level expects a level number of at least 1, for example 4 ({Got(value)})");
-
-    private static (AppOptions, string?) ParseScreenshot(AppOptions o, string? value) =>
-        !string.IsNullOrWhiteSpace(value) && value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && Path.GetFileName(value).Length > 4
-            ? (o with { ScreenshotPath = value }, null)
-            : (o, $"--screenshot expects a .png file name, for example shot.png ({Got(value)})");
-
-    private static string? CheckCombination(AppOptions o)
-    {
-        if (o.ScreenshotPath is not null && o.Headless)
-        {
-            return "--screenshot needs a window and cannot be used with --headless";
-        }
-
-        if (o.ScreenshotPath is not null && o.Frames is null)
-        {
-            return "--screenshot needs --frames N: the picture is taken of the last frame";
-        }
-
-        if (o.Simulate is not null)
-        {
-            return SimulationConflict(o);
-        }
-
-        if (o.Headless && o.Frames is null)
-        {
-            return "--headless needs --frames N: a run without a window stops after N frames";
-        }
-
-        if (o.Level is not null)
-        {
-            return "--level needs --simulate: it picks the level of the simulated races";
+            if (option.Name == name)
+            {
+                return option;
+            }
         }
 
         return null;
     }
 
-    private static string? SimulationConflict(AppOptions o)
+    /// <summary>
+    /// True when a help name stands where an option would: a value taken by the option before it (<c>--data-dir -h</c>)
+    /// is that option's value. Help wins over any other mistake on the line.
+    /// </summary>
+    private static bool AsksForHelp(IReadOnlyList<string> args)
     {
-        if (!o.Headless)
+        for (int i = 0; i < args.Count; i++)
         {
-            return "--simulate needs --headless: the races are run without a window";
+            string arg = args[i];
+            if (HelpNames.Contains(arg))
+            {
+                return true;
+            }
+
+            (string name, string? inlineValue) = SplitInline(arg);
+            if (inlineValue is null && Find(name) is { TakesValue: true } &&
+                i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                i++;
+            }
         }
 
-        if (o.Frames is not null)
+        return false;
+    }
+
+    private static (string Name, string? Value) SplitInline(string arg)
+    {
+        int equals = arg.IndexOf('=');
+        return equals > 0 ? (arg[..equals], arg[(equals + 1)..]) : (arg, null);
+    }
+
+    private static string? FirstBrokenRule(HashSet<string> given)
+    {
+        foreach (CommandLineOption option in Options)
         {
-            return "--frames cannot be used with --simulate: every race runs to its finish";
+            if (!given.Contains(option.Name))
+            {
+                continue;
+            }
+
+            foreach ((string other, string message) in option.Excludes)
+            {
+                if (given.Contains(other))
+                {
+                    return message;
+                }
+            }
+
+            foreach ((string[] anyOf, string message) in option.Needs)
+            {
+                if (!anyOf.Any(given.Contains))
+                {
+                    return message;
+                }
+            }
         }
 
+        return null;
+    }
+
+    private static string BuildUsage()
+    {
+        var text = new StringBuilder();
+        text.AppendLine("Usage: brickway [options]");
+        text.AppendLine();
+        text.AppendLine("Brickway: a stair-building race. Gather bricks, build your way up, reach the top first.");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        foreach (CommandLineOption option in Options)
+        {
+            AppendRow(text, option.Synopsis, option.Help);
+        }
+
+        AppendRow(text, "--help", "show this text");
+        return text.ToString().TrimEnd();
+    }
+
+    /// <summary>Writes "  synopsis   help" with the help wrapped into its column.</summary>
+    private static void AppendRow(StringBuilder text, string synopsis, string help)
+    {
+        string lead = "  " + synopsis;
+        text.Append(lead.Length < HelpColumn ? lead.PadRight(HelpColumn) : lead + Environment.NewLine + new string(' ', HelpColumn));
+        int column = HelpColumn;
+        bool first = true;
+        foreach (string word in help.Split(' '))
+        {
+            if (!first && column + 1 + word.Length > LineWidth)
+            {
+                text.AppendLine().Append(' ', HelpColumn);
+                column = HelpColumn;
+                first = true;
+            }
+
+            if (!first)
+            {
+                text.Append(' ');
+                column++;
+            }
+
+            text.Append(word);
+            column += word.Length;
+            first = false;
+        }
+
+        text.AppendLine();
+    }
+
+    private static string Got(string? value) => value is null ? "got nothing" : $"got '{value}'";
+
+    private static bool TryWhole(string? value, NumberStyles styles, out int number) =>
+        int.TryParse(value, styles, CultureInfo.InvariantCulture, out number);
+
+    private static string? ReadDataDir(string? value, ref AppOptions o)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return $"--data-dir expects a folder, for example ./data ({Got(value)})";
+        }
+
+        o = o with { DataDirectory = value };
+        return null;
+    }
+
+    private static string? ReadSize(string? value, ref AppOptions o)
+    {
+        string[] parts = value?.Split('x', 'X') ?? [];
+        if (parts.Length != 2 || !TryWhole(parts[0], NumberStyles.None, out int w) || !TryWhole(parts[1], NumberStyles.None, out int h))
+        {
+            return $"--size expects WIDTHxHEIGHT, for example 540x960 ({Got(value)})";
+        }
+
+        if (w < MinSide || w > MaxSide || h < MinSide || h > MaxSide)
+        {
+            return $"--size expects each side between {MinSide} and {MaxSide} pixels ({Got(value)})";
+        }
+
+        o = o with { Width = w, Height = h };
+        return null;
+    }
+
+    private static string? ReadSeed(string? value, ref AppOptions o)
+    {
+        if (!TryWhole(value, NumberStyles.AllowLeadingSign, out int seed))
+        {
+            return $"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, for example 42 ({Got(value)})";
+        }
+
+        o = o with { Seed = seed };
+        return null;
+    }
+
+    private static string? ReadFrames(string? value, ref AppOptions o)
+    {
+        if (!TryWhole(value, NumberStyles.None, out int frames) || frames < 1)
+        {
+            return $"--frames expects a whole number of at least 1, for example 120 ({Got(value)})";
+        }
+
+        o = o with { Frames = frames };
+        return null;
+    }
+
+    private static string? ReadSimulate(string? value, ref AppOptions o)
+    {
+        if (!TryWhole(value, NumberStyles.None, out int races) || races < 1)
+        {
+            return $"--simulate expects a whole number of races of at least 1, for example 20 ({Got(value)})";
+        }
+
+        o = o with { Simulate = races };
+        return null;
+    }
+
+    private static string? ReadLevel(string? value, ref AppOptions o)
+    {
+        if (!TryWhole(value, NumberStyles.None, out int level) || level < 1)
+        {
+            return $"--level expects a level number of at least 1, for example 4 ({Got(value)})";
+        }
+
+        o = o with { Level = level };
+        return null;
+    }
+
+    private static string? ReadScreenshot(string? value, ref AppOptions o)
+    {
+        if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(value).Length <= 4)
+        {
+            return $"--screenshot expects a .png file name, for example shot.png ({Got(value)})";
+        }
+
+        o = o with { ScreenshotPath = value };
         return null;
     }
 }

@@ -10,6 +10,8 @@ public class CommandLineTests
         { "--frames 120 --screenshot out/shot.png", new AppOptions { Frames = 120, ScreenshotPath = "out/shot.png" } },
         { "--headless --frames 1", new AppOptions { Headless = true, Frames = 1 } },
         { "--size 540X960", new AppOptions() },
+        { "--data-dir -h", new AppOptions { DataDirectory = "-h" } },
+        { "--data-dir=--help", new AppOptions { DataDirectory = "--help" } },
     };
 
     public static TheoryData<string, string> BadLines => new()
@@ -20,6 +22,9 @@ public class CommandLineTests
         { "--size -540x960", "--size expects WIDTHxHEIGHT, for example 540x960 (got '-540x960')" },
         { "--size 99x960", "--size expects each side between 100 and 8192 pixels (got '99x960')" },
         { "--size 540x8193", "--size expects each side between 100 and 8192 pixels (got '540x8193')" },
+        { "--size 540x99", "--size expects each side between 100 and 8192 pixels (got '540x99')" },
+        { "--size 8193x960", "--size expects each side between 100 and 8192 pixels (got '8193x960')" },
+        { "--size -h", "--size expects WIDTHxHEIGHT, for example 540x960 (got '-h')" },
         { "--seed x", "--seed expects a whole number from -2147483648 to 2147483647, for example 42 (got 'x')" },
         { "--seed 2147483648", "--seed expects a whole number from -2147483648 to 2147483647, for example 42 (got '2147483648')" },
         { "--frames 0", "--frames expects a whole number of at least 1, for example 120 (got '0')" },
@@ -66,6 +71,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("--help")]
     [InlineData("--size abc -h")]
+    [InlineData("--data-dir x -?")]
+    [InlineData("play --help")]
     public void Help_prints_the_usage_and_exits_0(string line)
     {
         var stdout = new StringWriter();
@@ -77,6 +84,67 @@ public class CommandLineTests
         Assert.Contains("--data-dir DIR", stdout.ToString());
         Assert.Contains("--screenshot FILE", stdout.ToString());
         Assert.Empty(stderr.ToString());
+    }
+
+    [Fact]
+    public void The_readme_table_lists_exactly_the_options_of_the_usage_text_in_its_order()
+    {
+        List<string> usage = UsageSynopses();
+        Assert.Contains("--size WxH", usage);
+        Assert.Equal(usage, ReadmeSynopses());
+    }
+
+    [Fact]
+    public void Every_option_of_the_table_is_known_and_every_rule_names_options_of_the_table()
+    {
+        foreach (CommandLineOption option in CommandLine.Options)
+        {
+            Assert.True(option.Switch is null != (option.Reader is null), $"{option.Name} must be a switch or read a value");
+            Assert.Equal(option.TakesValue, option.Reader is not null);
+            Assert.All(option.Needs.SelectMany(n => n.AnyOf), other => Assert.NotNull(CommandLine.Find(other)));
+            Assert.All(option.Excludes, e => Assert.NotNull(CommandLine.Find(e.Other)));
+
+            // A value option given without its value is refused by its own reader, never read as another option's.
+            string line = option.TakesValue ? option.Name : $"{option.Name}=x";
+            CommandLineResult result = CommandLine.Parse(Split(line));
+            Assert.NotNull(result.Error);
+            Assert.StartsWith(option.Name, result.Error);
+        }
+    }
+
+    /// <summary>The first column of the usage text's option rows ("--size WxH").</summary>
+    private static List<string> UsageSynopses() =>
+        CommandLine.Usage.Split('\n')
+            .Where(l => l.StartsWith("  --", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^  (--\S+(?: [A-Z]\S*)?)").Groups[1].Value)
+            .ToList();
+
+    /// <summary>The first cell of each row of the README's "Command line" table, without its backticks.</summary>
+    private static List<string> ReadmeSynopses()
+    {
+        string readme = File.ReadAllText(RepositoryFile("README.md"));
+        int start = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the README has no Command line section");
+        int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        string section = end < 0 ? readme[start..] : readme[start..end];
+        return section.Split('\n')
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(--[^`]+)` \|"))
+            .Where(m => m.Success)
+            .Select(m => m.Groups[1].Value)
+            .ToList();
+    }
+
+    private static string RepositoryFile(string name)
+    {
+        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Brickway.sln")))
+            {
+                return Path.Combine(dir.FullName, name);
+            }
+        }
+
+        throw new FileNotFoundException($"no Brickway.sln above {AppContext.BaseDirectory}");
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
