@@ -197,9 +197,10 @@ public sealed partial class CharacterController
                 ref readonly WorldShape s = ref other.Shape;
                 top = MathF.Max(top, s.Bounds.Max.Y);
 
-                // Round things (runners) are never stood on; boxes are, when low enough or already underfoot.
+                // Round things (runners) are never stood on; boxes are, when already underfoot, or on a climbable
+                // layer and low enough.
                 climbable &= s.Kind == ShapeKind.Box && other is not CharacterController &&
-                    (under.Contains(other) || s.Bounds.Max.Y - groundY <= climb + 1e-4f);
+                    (under.Contains(other) || (LayerMask.Contains(ClimbLayers, other.Layer) && s.Bounds.Max.Y - groundY <= climb + 1e-4f));
             }
 
             if (climbable && TryLift(ref c, r, half, (top + skin) - (c.Y - half)))

@@ -53,6 +53,12 @@ public sealed partial class CharacterController : Collider
         set => stepOffset = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
     }
 
+    /// <summary>
+    /// The layers a move may climb onto within the step offset (all by default). A ledge on any other layer is a wall
+    /// however low, unless the controller already stands on it.
+    /// </summary>
+    public int ClimbLayers { get; set; } = LayerMask.All;
+
     /// <summary>When false, bodies and other controllers pass through this one (its own moves still collide).</summary>
     public bool DetectCollisions { get; set; } = true;
 

@@ -16,6 +16,9 @@ namespace Brickway.Game.Agents;
 /// </summary>
 public partial class Agent
 {
+    /// <summary>Steps this runner has paid a brick for since its last reset.</summary>
+    public int StepsPainted { get; private set; }
+
     protected virtual void OnControllerColliderHit(ControllerHit hit)
     {
         if (controller is null)
@@ -100,6 +103,7 @@ public partial class Agent
             }
 
             blockCount -= 1;
+            StepsPainted++;
             UpdateWeaponLength();
             step.ChangeBridge(typePlayer);
             body.StepOffset = blockCount >= 1 ? ClimbOffset : 0f;

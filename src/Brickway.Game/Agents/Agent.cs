@@ -85,6 +85,9 @@ public partial class Agent : Component, IControllerHitHandler
     private Action? enableFov;
     private Action? endStun;
 
+    /// <summary>Times this runner has been knocked down since its last reset.</summary>
+    public int KnockDowns { get; private set; }
+
     public int BlockCount
     {
         get => blockCount;
@@ -115,6 +118,8 @@ public partial class Agent : Component, IControllerHitHandler
         canMove = true;
         canKill = true;
         blockCount = IsPlayer ? GameManager.Instance!.Data.StartBlock : 0;
+        StepsPainted = 0;
+        KnockDowns = 0;
         UpdateWeaponLength();
         if (anim is not null)
         {
@@ -206,6 +211,7 @@ public partial class Agent : Component, IControllerHitHandler
     public virtual void GetHit(Vector3 pos)
     {
         AudioAssistant.Shot(TYPE_SOUND.ON_HIT);
+        KnockDowns++;
         Vector3 own = Node.Position;
         if (blockCount > 0)
         {

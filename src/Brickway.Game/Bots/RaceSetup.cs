@@ -1,4 +1,5 @@
 using Brickway.Engine.Diagnostics;
+using Brickway.Game.World;
 
 namespace Brickway.Game.Bots;
 
@@ -23,6 +24,9 @@ public sealed record RaceSetup
 
     /// <summary>A failing handler stops the race with its exception instead of being logged and switched off.</summary>
     public bool RethrowHandlerExceptions { get; init; }
+
+    /// <summary>Called after every frame of the race, from its start to its end: a watcher of what happens in it.</summary>
+    public Action<GamePlayManager>? EachFrame { get; init; }
 
     /// <summary>Where the race's log goes, if anywhere.</summary>
     public ILogSink? Log { get; init; }

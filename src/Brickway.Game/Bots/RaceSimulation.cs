@@ -107,8 +107,6 @@ public static class RaceSimulation
     private static RaceResult Race(Runtime runtime, HeadlessHost host, GamePlayManager match, RaceSetup setup)
     {
         List<Agent> runners = match.ListPlayer;
-        var wasStunned = new bool[runners.Count];
-        int knockDowns = 0;
         bool reviving = false;
         Bot? winner = null;
 
@@ -117,12 +115,7 @@ public static class RaceSimulation
         while (runtime.Time.Time - start < setup.TimeLimit && winner is null)
         {
             host.Step();
-            for (int i = 0; i < runners.Count; i++)
-            {
-                bool stunned = runners[i].isStun;
-                knockDowns += stunned && !wasStunned[i] ? 1 : 0;
-                wasStunned[i] = stunned;
-            }
+            setup.EachFrame?.Invoke(match);
 
             if (Context.isPlaying)
             {
@@ -141,9 +134,11 @@ public static class RaceSimulation
 
         float time = runtime.Time.Time - start;
         int bricks = 0;
+        int knockDowns = 0;
         foreach (Agent runner in runners)
         {
             bricks += runner is Bot bot ? bot.BricksGathered : 0;
+            knockDowns += runner.KnockDowns;
         }
 
         return new RaceResult(setup.Seed, winner?.typePlayer ?? TypePlayer.NONE, winner is null ? setup.TimeLimit : time, PaintedBridges(), knockDowns, bricks);

@@ -5,6 +5,7 @@ using Brickway.Engine.Pooling;
 using Brickway.Engine.Rendering;
 using Brickway.Engine.SceneGraph;
 using Brickway.Game.Agents;
+using Brickway.Game.Core;
 using Brickway.Game.World;
 
 namespace Brickway.Game.Content;
@@ -57,6 +58,10 @@ public static class RunnerTemplate
         controller.Center = new Vector3(0f, ControllerHeight / 2f, 0f);
         controller.SkinWidth = 0.08f;
         controller.StepOffset = 0f;
+
+        // A loose brick lying on a staircase is taken, never climbed: standing on it would carry the runner over the
+        // next step without paying for it.
+        controller.ClimbLayers = ~LayerMask.Of(Layers.Brick);
 
         SceneNode model = root.CreateChild("Model");
         SceneNode sole = Part(model, "Sole", MeshKind.Cube, new Vector3(0f, 0.005f, 0f), new Vector3(0.3f, 0.01f, 0.3f), ShadowMaterial.Value);

@@ -38,6 +38,23 @@ public sealed class ControllerTests
         }
     }
 
+    [Theory]
+    [InlineData(LayerMask.All, true)]
+    [InlineData(~(1 << 11), false)]
+    public void A_ledge_outside_the_climb_layers_is_a_wall_however_low(int climbLayers, bool climbs)
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        scene.Box("Ledge", new Vector3(-1f, 0f, 2f), new Vector3(1f, 0.3f, 3f), layer: 11);
+        var (controller, hits) = scene.Runner(Vector3.Zero, stepOffset: 2f);
+        controller.ClimbLayers = climbLayers;
+
+        scene.Drive(60, () => controller.SimpleMove(new Vector3(0f, 0f, 5f)));
+
+        Assert.Contains(hits.Hits, h => h.Node.Name == "Ledge");
+        Assert.Equal(climbs, controller.Node.Position.Z > 2.5f);
+    }
+
     [Fact]
     public void Standing_on_a_floor_gives_the_below_flag_and_one_floor_hit_every_move()
     {

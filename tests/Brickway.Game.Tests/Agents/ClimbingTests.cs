@@ -88,6 +88,38 @@ public class ClimbingTests
         Assert.True(race.Player.FOV!.IsShown);
     }
 
+    [Theory]
+    [InlineData(2, 60)]
+    [InlineData(3, 30)]
+    [InlineData(6, 30)]
+    public void A_loose_brick_lying_on_a_step_is_taken_not_stood_on_so_no_step_above_it_is_skipped(int stepWithBrick, int framesPerSecond)
+    {
+        using Race race = Race.OnLevel1();
+        BridgeHandrail bridge = race.MiddleBridge;
+        race.Start(20);
+        race.Game.Host.FrameDuration = 1f / framesPerSecond;
+        BridgeStep under = bridge.listStep[stepWithBrick];
+        // Resting on the step's top and overhanging its riser, already solid, as a brick scattered onto a staircase
+        // comes to lie: the runner meets the brick before the step.
+        float lying = (Rise / 2f) + (Game.Content.Templates.BrickSize.Y / 2f) + 0.01f;
+        var at = new Vector3(0f, lying, -0.2f);
+        Brick brick = race.Runtime.Pool.Spawn<Brick>(race.Map.brickTemplate, under.Node.Position + at, Quaternion.Identity);
+        brick.Init(0);
+        brick.EnableBox();
+        race.Seconds(0.5f);
+        Assert.True(brick.isActive, $"brick at {brick.Node.Position}, under {under.Node.Position}, active node {brick.Node.ActiveInHierarchy}");
+
+        race.Place(race.Player, new Vector3(0f, 0f, 14.5f));
+        race.KeyDown(Key.W);
+        race.Seconds(2f);
+
+        Assert.False(brick.isActive);
+        Assert.All(bridge.listStep, s => Assert.Equal(TypePlayer.Player1, s.typeBridge));
+        Assert.Equal(20 + 1 - bridge.listStep.Count, race.Player.BlockCount);
+        Assert.Equal(bridge.listStep.Count, race.Player.StepsPainted);
+        Assert.Equal(1, race.Player.Platform);
+    }
+
     [Fact]
     public void Coming_down_the_bridge_that_brought_it_up_costs_nothing_and_paints_nothing()
     {

@@ -5,28 +5,55 @@ namespace Brickway.Game.Tests.Bots;
 
 public class RaceTests
 {
-    /// <summary>Levels 1–15 in turn: each of the five environments at each of the three difficulty steps.</summary>
-    public static TheoryData<int> EveryEnvironmentAtEveryStep => new(Enumerable.Range(1, 15));
+    private const int SeedsPerEnvironment = 20;
 
+    /// <summary>The five environments, by their first level.</summary>
+    public static TheoryData<int> Environments => new(1, 4, 7, 10, 13);
+
+    /// <summary>
+    /// Twenty seeds on each environment, the difficulty step turning with the seed: whatever the bots do, every race
+    /// ends at the finish within its limit, no bot's stack gains or loses a brick it did not take, pay or drop, nobody
+    /// arrives on a higher floor over a staircase with an unpainted step, and so every floor ends with a staircase
+    /// painted whole.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(EveryEnvironmentAtEveryStep))]
-    public void A_bot_reaches_the_finish_within_240_s_over_bridges_painted_on_every_floor(int level)
+    [MemberData(nameof(Environments))]
+    public void What_holds_in_every_race_holds_over_a_batch_of_seeds(int firstLevel)
     {
-        RaceResult race = RaceSimulation.Run(new RaceSetup
+        var failures = new List<string>();
+        for (int seed = 1; seed <= SeedsPerEnvironment; seed++)
         {
-            Level = level,
-            Diff = RaceSetup.DiffOfLevel(level),
-            Seed = level,
-            TimeLimit = 240f,
-            RethrowHandlerExceptions = true,
-        });
+            int level = firstLevel + (seed % 3);
+            var watch = new RaceWatch();
+            RaceResult race = RaceSimulation.Run(new RaceSetup
+            {
+                Level = level,
+                Diff = RaceSetup.DiffOfLevel(level),
+                Seed = seed,
+                TimeLimit = 240f,
+                RethrowHandlerExceptions = true,
+                EachFrame = watch.OnFrame,
+            });
 
-        Assert.True(race.Finished, $"nobody finished level {level} within 240 s");
-        Assert.InRange((int)race.Winner, (int)TypePlayer.Player2, (int)TypePlayer.Player6);
-        Assert.InRange(race.RaceTime, 1f, 240f);
-        Assert.Equal(3, race.BridgesByFloor.Count);
-        Assert.All(race.BridgesByFloor, n => Assert.True(n >= 1, $"a floor of level {level} has no painted bridge"));
-        Assert.True(race.BricksGathered >= race.BridgesPainted * 12, "every painted step was paid for with a gathered brick");
+            string at = $"level {level} seed {seed}";
+            Assert.True(watch.Frames > 0, $"{at}: the race never ran");
+            if (!race.Finished)
+            {
+                failures.Add($"{at}: nobody finished within 240 s");
+            }
+            else if (race.Winner is < TypePlayer.Player2 or > TypePlayer.Player6)
+            {
+                failures.Add($"{at}: won by {race.Winner}, who is not a bot");
+            }
+
+            failures.AddRange(watch.Breaches.Select(b => $"{at}, {b}"));
+            if (race.BridgesByFloor.Count != 3 || race.BridgesByFloor.Any(n => n < 1))
+            {
+                failures.Add($"{at}: painted staircases by floor {string.Join(",", race.BridgesByFloor)}");
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 
     [Fact]
