@@ -26,6 +26,10 @@ public sealed class PreferenceStore
 
     public string FilePath { get; }
 
+    /// <summary>Opens a file to write the record into; tests swap in a stream that fails part-way.</summary>
+    internal Func<string, Stream> OpenForWrite { get; set; } =
+        static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
     /// <summary>Where an unreadable file was moved at start-up, or none.</summary>
     public string? MovedAsidePath { get; private set; }
 
@@ -47,7 +51,34 @@ public sealed class PreferenceStore
         }
 
         string temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
+        {
+            WriteTo(temp);
+        }
+        catch
+        {
+            // Cut short: the last whole record stays where it is, and no half-written file is left beside it.
+            TryDelete(temp);
+            throw;
+        }
+
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void WriteTo(string temp)
+    {
+        using (Stream stream = OpenForWrite(temp))
         {
             // Relaxed escaping keeps the file readable (quotes as \", accents as they are); it is never embedded in HTML.
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -61,10 +92,15 @@ public sealed class PreferenceStore
                 writer.WriteEndObject();
             }
 
-            stream.Flush(flushToDisk: true);
+            if (stream is FileStream file)
+            {
+                file.Flush(flushToDisk: true);
+            }
+            else
+            {
+                stream.Flush();
+            }
         }
-
-        File.Move(temp, FilePath, overwrite: true);
     }
 
     private void Load()

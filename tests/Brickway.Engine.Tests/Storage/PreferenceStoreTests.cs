@@ -32,6 +32,26 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_save_cut_short_leaves_the_last_record_whole()
+    {
+        var store = new PreferenceStore(folder, new Log());
+        store.SetString("GameData", "{\"Money\":5}");
+        store.Save();
+
+        // The disk fills up ten bytes into the next save.
+        store.OpenForWrite = path => new FullAfter(new FileStream(path, FileMode.Create, FileAccess.Write), 10);
+        store.SetString("GameData", "{\"Money\":9}");
+        store.SetString("Name", "Ann");
+        Assert.Throws<IOException>(store.Save);
+
+        var again = new PreferenceStore(folder, new Log());
+        Assert.Null(again.MovedAsidePath);
+        Assert.Equal("{\"Money\":5}", again.GetString("GameData"));
+        Assert.False(again.HasKey("Name"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("{\"GameData\":")]
     [InlineData("[1,2,3]")]
@@ -53,5 +73,51 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
         Assert.False(File.Exists(path));
         Assert.True(lines.Contains(LogLevel.Error, store.MovedAsidePath!));
+    }
+
+    /// <summary>Writes through to a file until <c>room</c> bytes are written, then fails as a full disk does.</summary>
+    private sealed class FullAfter(FileStream inner, int room) : Stream
+    {
+        private int left = room;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => inner.Length;
+
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            int n = Math.Min(count, left);
+            inner.Write(buffer, offset, n);
+            inner.Flush();
+            left -= n;
+            if (n < count)
+            {
+                throw new IOException("No space left on device");
+            }
+        }
+
+        public override void Flush() => inner.Flush();
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
     }
 }

@@ -63,6 +63,40 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void A_zero_delay_call_queued_by_a_frame_handler_runs_in_the_next_frame()
+    {
+        var world = new TestWorld();
+        Recorder owner = world.Add<Recorder>();
+        var frames = new List<int>();
+        owner.OnUpdate = r =>
+        {
+            if (r.Runtime.Time.FrameCount == 2)
+            {
+                r.Invoke("Soon", () => frames.Add(world.Runtime.Time.FrameCount), 0f);
+            }
+        };
+        world.Host.RunFrames(4);
+        Assert.Equal(new[] { 3 }, frames);
+    }
+
+    [Fact]
+    public void A_call_scheduled_on_a_destroyed_component_never_runs()
+    {
+        var world = new TestWorld();
+        Recorder owner = world.Add<Recorder>();
+        world.Host.RunFrames(1);
+        world.Runtime.Destroy(owner.Node);
+        world.Host.RunFrames(1);
+
+        int calls = 0;
+        owner.Invoke("Late", () => calls++, 0f);
+        owner.InvokeRepeating("Again", () => calls++, 0.1f, 0.1f);
+        world.Host.RunSeconds(1f);
+        Assert.Equal(0, calls);
+        Assert.False(owner.IsInvoking());
+    }
+
+    [Fact]
     public void A_handle_kept_after_its_call_ran_reads_as_done_and_cannot_cancel_a_later_call()
     {
         var world = new TestWorld(0.1f);

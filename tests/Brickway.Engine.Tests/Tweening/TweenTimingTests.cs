@@ -95,6 +95,40 @@ public class TweenTimingTests
         Assert.Equal(3, tween.CompletedLoops);
     }
 
+    [Theory]
+    [InlineData(LoopType.Yoyo, 2, 0f)]
+    [InlineData(LoopType.Yoyo, 3, 8f)]
+    [InlineData(LoopType.Restart, 2, 8f)]
+    public void Complete_ends_where_the_last_loop_ends(LoopType type, int loops, float end)
+    {
+        var world = new TestWorld(0.25f);
+        SceneNode node = world.Node();
+        int completions = 0;
+        Tween tween = node.TweenLocalPositionX(8f, 1f).SetEase(Ease.Linear).SetLoops(loops, type).OnComplete(() => completions++);
+        world.Host.Step();
+
+        tween.Complete();
+
+        Assert.Equal(end, node.LocalPosition.X, 3);
+        Assert.Equal(1, completions);
+    }
+
+    [Theory]
+    [InlineData(Ease.InQuad)]
+    [InlineData(Ease.OutCubic)]
+    [InlineData(Ease.InOutSine)]
+    public void A_rotation_tween_is_eased_once(Ease ease)
+    {
+        var world = new TestWorld(0.25f);
+        SceneNode node = world.Node();
+        node.TweenLocalRotation(new Vector3(0f, 80f, 0f), 1f).SetEase(ease);
+
+        world.Host.Step();
+        world.Host.Step();
+
+        Assert.Equal(80f * Easing.Evaluate(ease, 0.5f), node.LocalEulerAngles.Y, 2);
+    }
+
     [Fact]
     public void Unscaled_tweens_ignore_the_time_scale_and_the_project_default_applies_to_later_tweens()
     {
