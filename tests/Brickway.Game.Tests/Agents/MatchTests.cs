@@ -24,6 +24,7 @@ public class MatchTests
     [InlineData(new[] { 6, 5, 5, 2, 0 }, new[] { 3 }, 4, 5)]
     [InlineData(new[] { 6, 5, 5, 2, 0 }, new[] { 4, 5, 6 }, 3, 0)]
     [InlineData(new[] { 0, 0, 0, 0, 9 }, new[] { 2 }, 3, 4)]
+    [InlineData(new[] { 9, 5, 4, 2, 0 }, new[] { 2 }, 3, 4)]
     public void A_victory_saves_the_next_level_at_once_and_shows_the_podium(int[] bricks, int[] fallen, int beside1, int beside2)
     {
         using Race race = Race.At(9, 2);

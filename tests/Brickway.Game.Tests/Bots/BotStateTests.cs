@@ -97,6 +97,36 @@ public class BotStateTests
     }
 
     [Theory]
+    [InlineData(-0.05f, true)]
+    [InlineData(0f, false)]
+    [InlineData(0.05f, false)]
+    public void A_wandering_bot_goes_for_a_brick_only_when_it_is_strictly_nearer_than_the_box(float farther, bool goesForTheBrick)
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        bot.RandomStat.AttackChance = 0f;
+        bot.RandomStat.ChasePlayerChance = 0f;
+        Vector3 own = bot.Node.Position;
+        Vector3 box = bot.GetBoxAround();
+        Vector3 away = box - own;
+        away.Y = 0f;
+
+        // On the far side of the bot from the box, at the box's distance give or take a little.
+        float reach = Vector3.Distance(box, own);
+        Vector3 at = own - (Vector3.Normalize(away) * (reach + farther));
+        Brick brick = race.DropBrick(new Vector3(at.X, own.Y + (box.Y - own.Y), at.Z));
+        Assert.Equal(reach + farther, Vector3.Distance(brick.Node.Position, own), 3);
+
+        var wander = new WanderState(bot);
+        bot.SetState(wander);
+        wander.delay = -1f;
+        Assert.True(wander.CheckChangeStateCondition());
+
+        Assert.Equal(goesForTheBrick, bot.CurrentState is MoveToBlockState);
+        Assert.Equal(!goesForTheBrick, bot.CurrentState is MoveToTargetState);
+    }
+
+    [Theory]
     [InlineData(BrickFate.Loose, 1)]
     [InlineData(BrickFate.TakenByThePlayer, 0)]
     [InlineData(BrickFate.AlreadyInItsHand, 1)]
