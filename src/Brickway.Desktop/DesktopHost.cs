@@ -10,7 +10,8 @@ namespace Brickway.Desktop;
 /// Runs a runtime in a native window: owns the wall clock, keeps the window size and frame rate in step with the
 /// game's display settings, feeds mouse, keyboard and gamepad in, and draws through <see cref="DesktopRenderer"/>.
 /// Closing the window ends the run cleanly (application-quit handlers run); Esc is left to the game.
-/// This host opens no audio device; an audio output that does is responsible for its own calls.
+/// It also opens the sound device when there is one and hands it to the runtime as its audio output; without one the
+/// game plays on silent.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {

@@ -20,6 +20,30 @@ public static class StaticReset
         }
     }
 
+    /// <summary>The types whose resets are registered (a reset written as a lambda counts for the type around it).</summary>
+    public static IReadOnlyList<Type> Owners()
+    {
+        lock (Gate)
+        {
+            var owners = new List<Type>(Resets.Count);
+            foreach (Action reset in Resets)
+            {
+                Type? owner = reset.Method.DeclaringType;
+                while (owner?.DeclaringType is not null && owner.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+                {
+                    owner = owner.DeclaringType;
+                }
+
+                if (owner is not null)
+                {
+                    owners.Add(owner);
+                }
+            }
+
+            return owners;
+        }
+    }
+
     public static void ResetAll()
     {
         Action[] copy;

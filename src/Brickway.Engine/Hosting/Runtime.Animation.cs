@@ -12,7 +12,7 @@ public sealed partial class Runtime
     /// <summary>The enabled animators.</summary>
     public ComponentSet<Animator> Animators => animators ??= Registry<Animator>();
 
-    partial void StepAnimation(float deltaTime)
+    private void StepAnimation(float deltaTime)
     {
         if (animators is null || animators.Count == 0)
         {

@@ -9,5 +9,5 @@ public sealed partial class Runtime
     /// <summary>The navigation surface, path queries and agents of this runtime.</summary>
     public NavigationSystem Navigation => navigation ??= new NavigationSystem(this);
 
-    partial void StepNavigation(float deltaTime) => navigation?.Update(deltaTime);
+    private void StepNavigation(float deltaTime) => navigation?.Update(deltaTime);
 }

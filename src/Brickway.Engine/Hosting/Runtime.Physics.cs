@@ -9,5 +9,5 @@ public sealed partial class Runtime
     /// <summary>Colliders, bodies, controllers and physics queries of this runtime.</summary>
     public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
 
-    partial void StepPhysics(float fixedStep) => physics?.Step(fixedStep);
+    private void StepPhysics(float fixedStep) => physics?.Step(fixedStep);
 }

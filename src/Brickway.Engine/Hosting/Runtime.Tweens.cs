@@ -9,5 +9,5 @@ public sealed partial class Runtime
 
     public TweenManager Tweens => tweens ??= new TweenManager(this);
 
-    partial void StepTweens(float deltaTime, float unscaledDeltaTime) => tweens?.Step(deltaTime, unscaledDeltaTime);
+    private void StepTweens(float deltaTime, float unscaledDeltaTime) => tweens?.Step(deltaTime, unscaledDeltaTime);
 }

@@ -24,7 +24,6 @@ public sealed partial class Runtime
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
-        InitSystems();
     }
 
     public GameTime Time { get; } = new();
@@ -245,19 +244,6 @@ public sealed partial class Runtime
         }
 
         Scenes.UnloadAllForShutdown();
-        ShutdownSystems();
         HasShutDown = true;
     }
-
-    partial void InitSystems();
-
-    partial void ShutdownSystems();
-
-    partial void StepPhysics(float fixedStep);
-
-    partial void StepAnimation(float deltaTime);
-
-    partial void StepTweens(float deltaTime, float unscaledDeltaTime);
-
-    partial void StepNavigation(float deltaTime);
 }

@@ -8,7 +8,7 @@ namespace Brickway.Engine.SceneGraph;
 /// Behaviour attached to a <see cref="SceneNode"/>. The runtime calls the handlers below; a subclass overrides the
 /// ones it needs. Handlers that are not overridden cost nothing per frame.
 /// </summary>
-public abstract partial class Component
+public abstract class Component
 {
     private bool enabled = true;
 

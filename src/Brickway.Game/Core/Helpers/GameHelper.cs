@@ -3,7 +3,7 @@ using Brickway.Engine.SceneGraph;
 namespace Brickway.Game.Core.Helpers;
 
 /// <summary>Small helpers shared by the screens and the world. This part: showing and hiding groups of nodes.</summary>
-public static partial class GameHelper
+public static class GameHelper
 {
     /// <summary>Shows (<paramref name="on"/>) or hides every node, in order; missing entries are skipped.</summary>
     public static void SetActive(SceneNode?[]? list, bool on)
