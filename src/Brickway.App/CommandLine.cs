@@ -97,7 +97,7 @@ public static class CommandLine
             }
 
             string? value = inlineValue;
-            if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            if (value is null && NextIsValue(args, i))
             {
                 value = args[++i];
             }
@@ -142,8 +142,7 @@ public static class CommandLine
             }
 
             (string name, string? inlineValue) = SplitInline(arg);
-            if (inlineValue is null && Find(name) is { TakesValue: true } &&
-                i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            if (inlineValue is null && Find(name) is { TakesValue: true } && NextIsValue(args, i))
             {
                 i++;
             }
@@ -151,6 +150,10 @@ public static class CommandLine
 
         return false;
     }
+
+    /// <summary>The argument after <paramref name="i"/> is that option's value: there is one and it is no option name.</summary>
+    private static bool NextIsValue(IReadOnlyList<string> args, int i) =>
+        i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
 
     private static (string Name, string? Value) SplitInline(string arg)
     {
@@ -278,36 +281,23 @@ public static class CommandLine
         return null;
     }
 
-    private static string? ReadFrames(string? value, ref AppOptions o)
+    private static string? ReadFrames(string? value, ref AppOptions o) =>
+        ReadAtLeastOne(value, ref o, "--frames expects a whole number of at least 1, for example 120", static (o, n) => o with { Frames = n });
+
+    private static string? ReadSimulate(string? value, ref AppOptions o) =>
+        ReadAtLeastOne(value, ref o, "--simulate expects a whole number of races of at least 1, for example 20", static (o, n) => o with { Simulate = n });
+
+    private static string? ReadLevel(string? value, ref AppOptions o) =>
+        ReadAtLeastOne(value, ref o, "--level expects a level number of at least 1, for example 4", static (o, n) => o with { Level = n });
+
+    private static string? ReadAtLeastOne(string? value, ref AppOptions o, string expects, Func<AppOptions, int, AppOptions> set)
     {
-        if (!TryWhole(value, NumberStyles.None, out int frames) || frames < 1)
+        if (!TryWhole(value, NumberStyles.None, out int number) || number < 1)
         {
-            return $"--frames expects a whole number of at least 1, for example 120 ({Got(value)})";
+            return $"{expects} ({Got(value)})";
         }
 
-        o = o with { Frames = frames };
-        return null;
-    }
-
-    private static string? ReadSimulate(string? value, ref AppOptions o)
-    {
-        if (!TryWhole(value, NumberStyles.None, out int races) || races < 1)
-        {
-            return $"--simulate expects a whole number of races of at least 1, for example 20 ({Got(value)})";
-        }
-
-        o = o with { Simulate = races };
-        return null;
-    }
-
-    private static string? ReadLevel(string? value, ref AppOptions o)
-    {
-        if (!TryWhole(value, NumberStyles.None, out int level) || level < 1)
-        {
-            return $"--level expects a level number of at least 1, for example 4 ({Got(value)})";
-        }
-
-        o = o with { Level = level };
+        o = set(o, number);
         return null;
     }
 

@@ -4,7 +4,7 @@ namespace Brickway.App;
 /// One row of the command line's option table: its name, the name of its value (none for a switch), its help text,
 /// how it sets <see cref="AppOptions"/>, and the other options it needs or cannot stand with.
 /// </summary>
-public sealed class CommandLineOption
+public sealed record CommandLineOption
 {
     private CommandLineOption(string name, string? valueName, string help)
     {
@@ -47,10 +47,8 @@ public sealed class CommandLineOption
         new(name, valueName, help) { Reader = read };
 
     /// <summary>This option needs at least one of <paramref name="anyOf"/>; <paramref name="message"/> says so.</summary>
-    public CommandLineOption Needing(string message, params string[] anyOf) =>
-        new(Name, ValueName, Help) { Switch = Switch, Reader = Reader, Needs = [.. Needs, (anyOf, message)], Excludes = Excludes };
+    public CommandLineOption Needing(string message, params string[] anyOf) => this with { Needs = [.. Needs, (anyOf, message)] };
 
     /// <summary>This option cannot be given with <paramref name="other"/>; <paramref name="message"/> says so.</summary>
-    public CommandLineOption Excluding(string other, string message) =>
-        new(Name, ValueName, Help) { Switch = Switch, Reader = Reader, Needs = Needs, Excludes = [.. Excludes, (other, message)] };
+    public CommandLineOption Excluding(string other, string message) => this with { Excludes = [.. Excludes, (other, message)] };
 }

@@ -27,7 +27,7 @@ public sealed class PreferenceStore
     public string FilePath { get; }
 
     /// <summary>Opens a file to write the record into; tests swap in a stream that fails part-way.</summary>
-    internal Func<string, Stream> OpenForWrite { get; set; } =
+    internal Func<string, FileStream> OpenForWrite { get; set; } =
         static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
 
     /// <summary>Where an unreadable file was moved at start-up, or none.</summary>
@@ -78,7 +78,7 @@ public sealed class PreferenceStore
 
     private void WriteTo(string temp)
     {
-        using (Stream stream = OpenForWrite(temp))
+        using (FileStream stream = OpenForWrite(temp))
         {
             // Relaxed escaping keeps the file readable (quotes as \", accents as they are); it is never embedded in HTML.
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -92,14 +92,7 @@ public sealed class PreferenceStore
                 writer.WriteEndObject();
             }
 
-            if (stream is FileStream file)
-            {
-                file.Flush(flushToDisk: true);
-            }
-            else
-            {
-                stream.Flush();
-            }
+            stream.Flush(flushToDisk: true);
         }
     }
 

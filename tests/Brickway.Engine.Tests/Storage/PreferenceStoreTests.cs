@@ -40,7 +40,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         // The disk fills up ten bytes into the next save.
-        store.OpenForWrite = path => new FullAfter(new FileStream(path, FileMode.Create, FileAccess.Write), 10);
+        store.OpenForWrite = path => new FullAfter(path, 10);
         store.SetString("GameData", "{\"Money\":9}");
         store.SetString("Name", "Ann");
         Assert.Throws<IOException>(store.Save);
@@ -76,48 +76,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>Writes through to a file until <c>room</c> bytes are written, then fails as a full disk does.</summary>
-    private sealed class FullAfter(FileStream inner, int room) : Stream
+    private sealed class FullAfter(string path, int room) : FileStream(path, FileMode.Create, FileAccess.Write)
     {
         private int left = room;
 
-        public override bool CanRead => false;
-
-        public override bool CanSeek => false;
-
-        public override bool CanWrite => true;
-
-        public override long Length => inner.Length;
-
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-
+        // A span write of a derived file stream comes here through the array overload.
         public override void Write(byte[] buffer, int offset, int count)
         {
             int n = Math.Min(count, left);
-            inner.Write(buffer, offset, n);
-            inner.Flush();
+            base.Write(buffer, offset, n);
+            base.Flush();
             left -= n;
             if (n < count)
             {
                 throw new IOException("No space left on device");
             }
-        }
-
-        public override void Flush() => inner.Flush();
-
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-
-        public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing)
-            {
-                inner.Dispose();
-            }
-
-            base.Dispose(disposing);
         }
     }
 }
