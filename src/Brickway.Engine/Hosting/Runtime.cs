@@ -24,7 +24,11 @@ public sealed partial class Runtime
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        Interface = new UI.InterfaceSystem(this);
     }
+
+    /// <summary>Layout, pointer ray casts, clicks and keyboard focus of the interface.</summary>
+    public UI.InterfaceSystem Interface { get; }
 
     public GameTime Time { get; } = new();
 
@@ -173,7 +177,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame of <paramref name="frameDuration"/> wall seconds:
-    /// input → fixed steps (handlers, physics, contact messages, fixed-step routines) → pending starts → frame handlers
+    /// input → interface (layout, pointer, focus) → fixed steps (handlers, physics, contact messages, fixed-step routines) → pending starts → frame handlers
     /// → due routines and delayed calls → animation → tweens → navigation → after-frame handlers → draw →
     /// end-of-frame routines → destroy → scene loads.
     /// </summary>
@@ -187,6 +191,7 @@ public sealed partial class Runtime
         Time.BeginFrame(frameDuration);
         Input.BeginFrame();
         InputSource?.Sample(Input);
+        Interface.Update();
 
         fixedStepsThisFrame = 0;
         while (Time.TryBeginFixedStep(fixedStepsThisFrame))

@@ -11,6 +11,9 @@ public sealed class InputState
     private readonly bool[] keyHeld = new bool[(int)Key.Count];
     private readonly bool[] keyPressed = new bool[(int)Key.Count];
     private readonly bool[] keyReleased = new bool[(int)Key.Count];
+    private readonly bool[] keyRepeated = new bool[(int)Key.Count];
+    private readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    private readonly bool[] padPressed = new bool[(int)PadButton.Count];
     private readonly List<char> typed = new();
 
     /// <summary>Primary pointer position in window pixels, origin top-left.</summary>
@@ -47,6 +50,48 @@ public sealed class InputState
     public bool IsKeyPressed(Key key) => keyPressed[(int)key];
 
     public bool IsKeyReleased(Key key) => keyReleased[(int)key];
+
+    /// <summary>Pressed this frame, or held long enough for the system's key repeat to fire (editing keys use this).</summary>
+    public bool IsKeyPressedOrRepeated(Key key) => keyPressed[(int)key] || keyRepeated[(int)key];
+
+    public bool IsPadHeld(PadButton button) => padHeld[(int)button];
+
+    public bool IsPadPressed(PadButton button) => padPressed[(int)button];
+
+    /// <summary>
+    /// The interface took this frame's pointer press (it went down over an element), so the play area must not
+    /// see it. Set by the interface pass at the start of the frame.
+    /// </summary>
+    public bool PointerPressTakenByInterface { get; internal set; }
+
+    /// <summary>The pointer went down over the interface and is still held: the drag belongs to the interface.</summary>
+    public bool PointerHeldByInterface { get; internal set; }
+
+    /// <summary>The interface used this frame's Enter, Space, Esc or pad buttons (a focused panel or a text field).</summary>
+    public bool KeysTakenByInterface { get; internal set; }
+
+    public void KeyRepeat(Key key)
+    {
+        if (key is not (Key.None or Key.Count))
+        {
+            keyRepeated[(int)key] = true;
+        }
+    }
+
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if (button == PadButton.Count)
+        {
+            return;
+        }
+
+        if (held && !padHeld[(int)button])
+        {
+            padPressed[(int)button] = true;
+        }
+
+        padHeld[(int)button] = held;
+    }
 
     public void PointerMove(Vector2 position) => PointerPosition = position;
 
@@ -102,6 +147,7 @@ public sealed class InputState
         }
 
         GamepadSouthHeld = southHeld;
+        SetPadButton(PadButton.South, southHeld);
     }
 
     internal void BeginFrame()
@@ -112,6 +158,10 @@ public sealed class InputState
         GamepadSouthReleased = false;
         Array.Clear(keyPressed);
         Array.Clear(keyReleased);
+        Array.Clear(keyRepeated);
+        Array.Clear(padPressed);
+        PointerPressTakenByInterface = false;
+        KeysTakenByInterface = false;
         typed.Clear();
     }
 }

@@ -24,5 +24,13 @@ public enum Key
     F5,
     F11,
     F12,
+    Home,
+    End,
+    Delete,
+    Shift,
+    Control,
+    C,
+    V,
+    X,
     Count,
 }

@@ -96,7 +96,7 @@ public sealed class VirtualStick : Component
         InputState input = Runtime.Input;
         bool pointerTouch = ReadPointer(input, out Vector2 pointerAxes);
         Vector2 keys = KeyAxes(input, out bool keyTouch);
-        bool tap = input.IsKeyHeld(Key.Space) || input.IsKeyPressed(Key.Space) || input.GamepadSouthHeld || input.GamepadSouthPressed;
+        bool tap = !input.KeysTakenByInterface && (input.IsKeyHeld(Key.Space) || input.IsKeyPressed(Key.Space) || input.GamepadSouthHeld || input.GamepadSouthPressed);
         Vector2 pad = input.GamepadStick;
 
         if (pointerTouch)
@@ -121,7 +121,7 @@ public sealed class VirtualStick : Component
     {
         result = Vector2.Zero;
         bool begun = false;
-        if (input.PointerPressed && !UILayout.IsPointerOverUI(Runtime, input.PointerDownPosition))
+        if (input.PointerPressed && !input.PointerPressTakenByInterface)
         {
             pointerActive = true;
             begun = true;

@@ -26,6 +26,25 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
+    /// <summary>Reads "#RRGGBB" or "#RRGGBBAA" without throwing; false for anything else.</summary>
+    public static bool TryFromHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = Clear;
+        ReadOnlySpan<char> h = hex.StartsWith("#") ? hex[1..] : hex;
+        if ((h.Length != 6 && h.Length != 8) || !uint.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
+        {
+            return false;
+        }
+
+        if (h.Length == 6)
+        {
+            v = (v << 8) | 0xFF;
+        }
+
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
     public Color WithAlpha(float alpha) => this with { A = alpha };
 
     public static Color Lerp(Color a, Color b, float t) =>

@@ -7,6 +7,9 @@ namespace Brickway.Engine.UI;
 /// Places an interface element inside its parent's rectangle. Coordinates are canvas units with the origin at the
 /// top-left and y growing downwards. Anchors are fractions of the parent rectangle; with equal anchors the element
 /// has the size <see cref="SizeDelta"/>, with spread anchors it stretches and <see cref="SizeDelta"/> is added.
+/// The node's local position moves the element on top of that (x right, y up, as slides and shakes expect, so a
+/// panel at rest has local position zero), its local scale grows it about the pivot, and its local rotation about z
+/// turns it (and its children) about the pivot when drawn.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -21,6 +24,19 @@ public sealed class RectTransform : Component
 
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>A multiplier on the node's scale that buttons use for their press, so it never fights a scale tween.</summary>
+    public float FeedbackScale { get; set; } = 1f;
+
+    /// <summary>Turn about the pivot in degrees, clockwise on screen (the node's local rotation about z).</summary>
+    public float Rotation
+    {
+        get => -Node.LocalEulerAngles.Z;
+        set => Node.LocalEulerAngles = new Vector3(0f, 0f, -value);
+    }
+
+    /// <summary>Where the interface last laid this element out, in canvas units (before any rotation).</summary>
+    public Rect LastRect { get; internal set; }
+
     /// <summary>Fills the parent completely.</summary>
     public RectTransform Stretch()
     {
@@ -31,7 +47,15 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>A fixed-size element anchored at <paramref name="anchor"/> (fractions of the parent).</summary>
+    /// <summary>Fills the parent less <paramref name="inset"/> on every side.</summary>
+    public RectTransform Stretch(float inset)
+    {
+        Stretch();
+        SizeDelta = new Vector2(-2f * inset, -2f * inset);
+        return this;
+    }
+
+    /// <summary>A fixed-size element anchored at <paramref name="anchor"/> (fractions of the parent), its pivot at the anchor.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
         AnchorMin = anchor;
@@ -40,6 +64,28 @@ public sealed class RectTransform : Component
         SizeDelta = size;
         return this;
     }
+
+    /// <summary>Like <see cref="Place"/> with the pivot on the anchor too, so a corner element sits in its corner.</summary>
+    public RectTransform Pin(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        Pivot = anchor;
+        return Place(anchor, position, size);
+    }
+
+    /// <summary>A band between two fractions of the parent's height, the whole width less <paramref name="sideInset"/> a side.</summary>
+    public RectTransform Band(float top, float bottom, float sideInset = 0f)
+    {
+        AnchorMin = new Vector2(0f, top);
+        AnchorMax = new Vector2(1f, bottom);
+        AnchoredPosition = Vector2.Zero;
+        SizeDelta = new Vector2(-2f * sideInset, 0f);
+        return this;
+    }
+
+    /// <summary>The rectangle size before scale: the anchored span plus <see cref="SizeDelta"/>.</summary>
+    public Vector2 SizeIn(Rect parent) => new(
+        (parent.Width * (AnchorMax.X - AnchorMin.X)) + SizeDelta.X,
+        (parent.Height * (AnchorMax.Y - AnchorMin.Y)) + SizeDelta.Y);
 
     /// <summary>This element's rectangle in canvas units, given its parent's.</summary>
     public Rect ComputeRect(Rect parent)
@@ -51,20 +97,14 @@ public sealed class RectTransform : Component
         float width = (maxX - minX) + SizeDelta.X;
         float height = (maxY - minY) + SizeDelta.Y;
         Vector3 scale = Node.LocalScale;
-        float anchorX = minX + ((maxX - minX) * Pivot.X) + AnchoredPosition.X;
-        float anchorY = minY + ((maxY - minY) * Pivot.Y) + AnchoredPosition.Y;
-        float w = width * scale.X;
-        float h = height * scale.Y;
+        Vector3 offset = Node.LocalPosition;
+        float anchorX = minX + ((maxX - minX) * Pivot.X) + AnchoredPosition.X + offset.X;
+        float anchorY = minY + ((maxY - minY) * Pivot.Y) + AnchoredPosition.Y - offset.Y;
+        float w = width * scale.X * FeedbackScale;
+        float h = height * scale.Y * FeedbackScale;
         return new Rect(anchorX - (w * Pivot.X), anchorY - (h * Pivot.Y), w, h);
     }
-}
 
-/// <summary>A rectangle: left, top, width, height.</summary>
-public readonly record struct Rect(float X, float Y, float Width, float Height)
-{
-    public float Right => X + Width;
-
-    public float Bottom => Y + Height;
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+    /// <summary>The pivot point of a rectangle this element was laid out to.</summary>
+    public Vector2 PivotPoint(Rect rect) => new(rect.X + (rect.Width * Pivot.X), rect.Y + (rect.Height * Pivot.Y));
 }

@@ -53,50 +53,6 @@ public static class UILayout
         return alpha;
     }
 
-    /// <summary>True when the window point is over an active image that takes the pointer.</summary>
-    public static bool IsPointerOverUI(Runtime runtime, Vector2 screenPoint)
-    {
-        foreach (Canvas canvas in runtime.Registry<Canvas>())
-        {
-            if (HitsBelow(canvas.Node, screenPoint, runtime.Display))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool HitsBelow(SceneNode node, Vector2 point, Rendering.Display display)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return false;
-        }
-
-        CanvasGroup? group = node.GetComponent<CanvasGroup>();
-        if (group is not null && group.Enabled && !group.BlocksRaycasts)
-        {
-            return false;
-        }
-
-        UIImage? image = node.GetComponent<UIImage>();
-        RectTransform? rect = node.GetComponent<RectTransform>();
-        if (image is not null && image.Enabled && image.RaycastTarget && rect is not null &&
-            ToScreen(RectOf(rect, display), display).Contains(point))
-        {
-            return true;
-        }
-
-        IReadOnlyList<SceneNode> children = node.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            if (HitsBelow(children[i], point, display))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>True when the window point is over an element that takes the pointer (as of this frame's interface pass).</summary>
+    public static bool IsPointerOverUI(Runtime runtime, Vector2 screenPoint) => runtime.Interface.Raycast(screenPoint) is not null;
 }

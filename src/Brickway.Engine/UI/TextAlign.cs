@@ -1,0 +1,8 @@
+namespace Brickway.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

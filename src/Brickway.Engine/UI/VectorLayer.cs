@@ -1,0 +1,11 @@
+namespace Brickway.Engine.UI;
+
+/// <summary>One path of a picture with its fill (flat or a top-to-bottom gradient) and optional round-jointed stroke.</summary>
+public sealed record VectorLayer(string Path, Rendering.Color FillColor)
+{
+    public Rendering.Color? GradientTo { get; init; }
+
+    public Rendering.Color StrokeColor { get; init; } = Rendering.Color.Clear;
+
+    public float StrokeWidth { get; init; }
+}
