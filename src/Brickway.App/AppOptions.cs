@@ -25,6 +25,9 @@ public sealed record AppOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Open the interface gallery (a developer option).</summary>
+    public bool Gallery { get; init; }
+
     /// <summary>Simulate this many races headless and print how they went, instead of playing.</summary>
     public int? Simulate { get; init; }
 

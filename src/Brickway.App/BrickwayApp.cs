@@ -93,7 +93,7 @@ public static class BrickwayApp
         DesktopHost? host = null;
         try
         {
-            var gameOptions = new GameOptions { DataDirectory = dataDirectory, Offline = options.Offline };
+            var gameOptions = new GameOptions { DataDirectory = dataDirectory, Offline = options.Offline, Gallery = options.Gallery };
             if (options.Headless)
             {
                 var headless = new HeadlessHost(runtime, HeadlessHost.DefaultFrameDuration, options.Width, options.Height);

@@ -45,6 +45,10 @@ public static class CommandLine
             ReadSimulate)
             .Needing("--simulate needs --headless: the races are run without a window", "--headless")
             .Excluding("--frames", "--frames cannot be used with --simulate: every race runs to its finish"),
+        CommandLineOption.Flag("--gallery",
+            "developer option: open the interface gallery (every widget, icon and transition) over the first level",
+            o => o with { Gallery = true })
+            .Excluding("--simulate", "--gallery cannot be used with --simulate: the races are run without an interface"),
         CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
             .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
     ];

@@ -3,6 +3,8 @@ using Brickway.Engine.Storage;
 using Brickway.Game.Content;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens;
+using Brickway.Engine.SceneGraph;
 using Brickway.Services;
 
 namespace Brickway.Game;
@@ -32,5 +34,11 @@ public static class BrickwayGame
 
         SceneList.Register(runtime);
         runtime.Scenes.LoadScene((int)SCENE_INDEX.Splash);
+        if (options.Gallery)
+        {
+            SceneNode opener = runtime.CreateNode("GalleryOpener");
+            runtime.KeepAcrossLoads(opener);
+            opener.AddComponent<GalleryOpener>();
+        }
     }
 }

@@ -8,4 +8,7 @@ public sealed class GameOptions
 
     /// <summary>Network reported unreachable.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Open the interface gallery over the first level instead of waiting for a race.</summary>
+    public bool Gallery { get; init; }
 }

@@ -35,6 +35,10 @@ public sealed class PathBuilder
     public PathBuilder Circle(float cx, float cy, float r) =>
         MoveTo(cx - r, cy).ArcTo(r, r, true, true, cx + r, cy).ArcTo(r, r, true, true, cx - r, cy).Close();
 
+    /// <summary>A full circle turning the other way: inside a shape that turns the first way it cuts a hole.</summary>
+    public PathBuilder Hole(float cx, float cy, float r) =>
+        MoveTo(cx - r, cy).ArcTo(r, r, true, false, cx + r, cy).ArcTo(r, r, true, false, cx - r, cy).Close();
+
     /// <summary>A rectangle with rounded corners.</summary>
     public PathBuilder RoundRect(float x, float y, float w, float h, float r)
     {

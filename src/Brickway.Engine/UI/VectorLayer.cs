@@ -8,4 +8,7 @@ public sealed record VectorLayer(string Path, Rendering.Color FillColor)
     public Rendering.Color StrokeColor { get; init; } = Rendering.Color.Clear;
 
     public float StrokeWidth { get; init; }
+
+    /// <summary>Where the whole path is moved to (shadows under light shapes).</summary>
+    public System.Numerics.Vector2 Offset { get; init; }
 }

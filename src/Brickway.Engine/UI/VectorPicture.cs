@@ -40,4 +40,21 @@ public sealed class VectorPicture
         layers.Add(new VectorLayer(path, Rendering.Color.Clear) { StrokeColor = color, StrokeWidth = width });
         return this;
     }
+
+    /// <summary>A fill with a soft dark copy a little below it, so a light shape reads on any background.</summary>
+    public VectorPicture FillWithShadow(string path, Rendering.Color color)
+    {
+        layers.Add(new VectorLayer(path, ShadowColor) { Offset = ShadowOffset });
+        return Fill(path, color);
+    }
+
+    /// <summary>A stroke with a soft dark copy a little below it.</summary>
+    public VectorPicture StrokeWithShadow(string path, Rendering.Color color, float width)
+    {
+        layers.Add(new VectorLayer(path, Rendering.Color.Clear) { StrokeColor = ShadowColor, StrokeWidth = width, Offset = ShadowOffset });
+        return Stroke(path, color, width);
+    }
+
+    private static readonly Rendering.Color ShadowColor = new(0f, 0f, 0f, 0.28f);
+    private static readonly System.Numerics.Vector2 ShadowOffset = new(0f, 5f);
 }

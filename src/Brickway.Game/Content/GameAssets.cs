@@ -5,5 +5,8 @@ public static class GameAssets
 {
     public static string Root => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>The icons, looked up by name (see <see cref="Content.Icons"/>).</summary>
+    public static Engine.UI.SpriteAtlas Icons => Content.Icons.Atlas;
+
     public static string LevelFile(int environment) => Path.Combine(Root, "levels", $"level{environment}.json");
 }

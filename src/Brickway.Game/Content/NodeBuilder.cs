@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickway.Engine.Rendering;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
+using Brickway.Game.UI;
 
 namespace Brickway.Game.Content;
 
@@ -46,6 +47,38 @@ public static class NodeBuilder
         label.FontSize = size;
         label.Color = color;
         return label;
+    }
+
+    /// <summary>A rounded, shadowed button with a white caption.</summary>
+    public static Button Button(SceneNode parent, string name, string caption, Color color, float fontSize = 54f)
+    {
+        UIImage body = Image(parent, name, color, ImageShape.RoundedRectangle);
+        body.CornerRadius = 36f;
+        body.Gradient = GradientDirection.Vertical;
+        body.GradientColor = color * 0.82f;
+        body.ShadowColor = Palette.Shadow;
+        body.ShadowOffset = new Vector2(0f, 10f);
+        Button button = body.Node.AddComponent<Button>();
+        UIText label = Text(body.Node, "Caption", caption, fontSize, Palette.ButtonText);
+        label.Node.GetComponent<RectTransform>()!.Stretch(18f);
+        label.BestFit = true;
+        label.MinFontSize = fontSize * 0.5f;
+        label.RaycastTarget = false;
+        label.Outline = Palette.ButtonTextShadow;
+        return button;
+    }
+
+    /// <summary>An atlas icon at its own proportions, sized <paramref name="size"/>; it lets the pointer through.</summary>
+    public static UISprite Icon(SceneNode parent, string name, string sprite, float size)
+    {
+        UIImage image = Image(parent, name, Color.White);
+        image.RaycastTarget = false;
+        image.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(size, size);
+        UISprite ui = image.Node.AddComponent<UISprite>();
+        ui.Atlas = GameAssets.Icons;
+        ui.image = image;
+        ui.SetSprite(sprite);
+        return ui;
     }
 
     private static void Place(SceneNode node, MeshKind kind, Vector3 position, Vector3 scale, Color color)

@@ -37,6 +37,7 @@ public static class SplashScene
         gui.LayerNotify = Layer(ui, "LayerNotify", 30);
         gui.LayerLoading = Layer(ui, "LayerLoading", 40);
         gui.LoadingUI = BuildLoadingOverlay(gui.LayerLoading);
+        PanelTemplates.AddTo(gui.PanelTemplates);
     }
 
     private static Canvas Layer(SceneNode ui, string name, int sortOrder)
@@ -54,8 +55,12 @@ public static class SplashScene
         UILoading loading = root.Node.AddComponent<UILoading>();
         loading.Root = layer;
 
-        loading.LoadingBG = NodeBuilder.Image(root.Node, "LoadingBG", Palette.LoadingBackground);
-        loading.LoadingBG.Node.GetComponent<RectTransform>()!.Stretch();
+        UIImage background = NodeBuilder.Image(root.Node, "LoadingBG", Palette.LoadingBackground);
+        background.Gradient = GradientDirection.Vertical;
+        background.GradientColor = Palette.LoadingBackgroundDeep;
+        background.Node.GetComponent<RectTransform>()!.Stretch();
+        loading.LoadingBG = background.Node.AddComponent<UISprite>();
+        loading.LoadingBG.Atlas = GameAssets.Icons;
         UIImage glow = NodeBuilder.Image(root.Node, "Glow", Palette.LoadingBackgroundDeep.WithAlpha(0.55f), ImageShape.Circle);
         glow.RaycastTarget = false;
         glow.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(1500f, 1500f));

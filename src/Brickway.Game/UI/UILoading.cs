@@ -9,7 +9,7 @@ namespace Brickway.Game.UI;
 public sealed class UILoading : Component
 {
     public Canvas? Root;
-    public UIImage? LoadingBG;
+    public UISprite? LoadingBG;
     public UIImage? ProgressFill;
     public UIText? StatusText;
 

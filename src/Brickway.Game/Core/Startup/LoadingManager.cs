@@ -17,6 +17,12 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     /// <summary>Progress of the latest load, 0–1 (1 when none is running).</summary>
     public float Progress { get; private set; } = 1f;
 
+    /// <summary>
+    /// Loads under way. The race scene starts its environment's load while it is still opening, so the overlay goes
+    /// only when the last of them has finished, its action has run and a frame has been drawn: never on a half-built level.
+    /// </summary>
+    public int LoadsRunning { get; private set; }
+
     public void LoadScene(SCENE_INDEX type, Action? action, bool overrideNullAction, bool additive)
     {
         loading ??= GUIManager.Instance?.LoadingUI;
@@ -33,6 +39,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
 
     private IEnumerator LoadRoutine(SCENE_INDEX type, bool additive)
     {
+        LoadsRunning++;
         Progress = 0f;
         yield return Yielders.Get(0.25f);
         SceneOperation op = Runtime.Scenes.LoadSceneAsync((int)type, additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
@@ -54,6 +61,7 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         {
             // The scene is not there, so neither its camera nor its action can follow; say so on the overlay.
             loading?.ShowError(op.Error);
+            LoadsRunning--;
             yield break;
         }
 
@@ -65,6 +73,10 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         }
 
         yield return Yielders.Get(0.05f);
-        loading?.Node.SetActive(false);
+        LoadsRunning--;
+        if (LoadsRunning == 0)
+        {
+            loading?.Node.SetActive(false);
+        }
     }
 }

@@ -1,0 +1,11 @@
+using Brickway.Game.Screens;
+using Brickway.Game.UI;
+
+namespace Brickway.Game.Content;
+
+/// <summary>The panel recipes the panel manager copies from.</summary>
+public static class PanelTemplates
+{
+    public static void AddTo(PanelInstance panels) =>
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
+}
