@@ -110,6 +110,7 @@ public static class BrickwayApp
                     MaxFrames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
                     FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"),
+                    FallbackFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
                 });
                 host.Open();
                 BrickwayGame.Boot(runtime, gameOptions);

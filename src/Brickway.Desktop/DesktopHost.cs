@@ -65,8 +65,10 @@ public sealed class DesktopHost : IDisposable
 
         // Esc belongs to the game (back, pause); only closing the window ends the run.
         SetExitKey(KeyboardKey.Null);
-        Renderer = new DesktopRenderer(options.FontPath, runtime.Log);
+        Renderer = new DesktopRenderer(options.FontPath, options.FallbackFontPath, runtime.Log);
         runtime.Renderer = Renderer;
+        runtime.AddService(Renderer.FontMetrics);
+        runtime.AddService<Engine.UI.IClipboard>(new RaylibClipboard());
         Renderer.AddWorldOverlay(debugView.DrawWorld);
 
         // Sound plays when the machine has a device and the game stays silent when it has none.

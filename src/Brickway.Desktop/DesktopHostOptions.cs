@@ -17,4 +17,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>The interface font; when missing, raylib's built-in font is used.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>The font behind the first one, for the letters it lacks.</summary>
+    public string? FallbackFontPath { get; init; }
 }

@@ -39,6 +39,14 @@ public sealed class DesktopInput : IInputSource
             }
         }
 
+        foreach ((KeyboardKey ray, Key engine) in KeyMap.Repeating)
+        {
+            if (IsKeyPressedRepeat(ray))
+            {
+                state.KeyRepeat(engine);
+            }
+        }
+
         // A key counts as released once none of the raylib keys that drive it is down; after a press and release
         // inside one frame that is already the case now.
         for (int k = 1; k < (int)Key.Count; k++)
@@ -141,6 +149,11 @@ public sealed class DesktopInput : IInputSource
         }
 
         state.SetGamepad(ApplyDeadZone(stick), IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        state.SetPadButton(PadButton.East, IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        state.SetPadButton(PadButton.Up, IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+        state.SetPadButton(PadButton.Down, IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+        state.SetPadButton(PadButton.Left, IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+        state.SetPadButton(PadButton.Right, IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
     }
 
     /// <summary>A round dead zone, rescaled so the stick still reaches 1 at full tilt and moves smoothly out of rest.</summary>

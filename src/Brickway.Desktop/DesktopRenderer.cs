@@ -27,14 +27,20 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private bool hasSceneTarget;
     private string? capturePath;
 
+    private readonly SpriteTextures sprites = new();
+
     /// <param name="fontPath">The interface font (.ttf); when missing, raylib's built-in font is used and a warning logged.</param>
-    public DesktopRenderer(string? fontPath, Log log)
+    /// <param name="fallbackFontPath">The wide-coverage font for the letters the first one lacks.</param>
+    public DesktopRenderer(string? fontPath, string? fallbackFontPath, Log log)
     {
         this.log = log;
-        font = new FontAtlas(fontPath, log);
+        font = new FontAtlas(fontPath, fallbackFontPath, log);
         world = new WorldPass();
-        ui = new InterfacePass(font, pictures);
+        ui = new InterfacePass(font, pictures, sprites);
     }
+
+    /// <summary>How the fonts measure text; the host hands it to the runtime so layout matches what is drawn.</summary>
+    public Engine.UI.IFontMetrics FontMetrics => font;
 
     /// <summary>Where the last capture went, once one was written.</summary>
     public string? LastCapture { get; private set; }
@@ -109,6 +115,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
 
         ui.Dispose();
+        sprites.Dispose();
         pictures.Dispose();
         world.Dispose();
         font.Dispose();

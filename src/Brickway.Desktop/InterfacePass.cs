@@ -10,62 +10,55 @@ using RayColor = Raylib_cs.Color;
 namespace Brickway.Desktop;
 
 /// <summary>
-/// Draws every enabled canvas over the scene in ascending sort order, walking each canvas's active nodes depth first
-/// in child order. Layout and group transparency follow <see cref="UILayout"/>; the walk carries the parent's
-/// rectangle and alpha down instead of asking for them again at every node.
+/// Draws every active canvas over the scene in ascending sort order, walking each canvas's active nodes depth first
+/// in child order (a canvas inside another draws in its own turn). The walk carries the parent's rectangle and alpha
+/// down; a turned element turns its children with it. Text is drawn glyph by glyph from the engine's layout, each
+/// from the font that has it; sprites come from the atlas textures; the focused button gets a ring when the keys
+/// moved the focus; a text field being edited shows its selection and a blinking caret.
 /// </summary>
 internal sealed unsafe class InterfacePass : IDisposable
 {
-    /// <summary>Gap between glyphs, as a fraction of the font size.</summary>
-    private const float LetterSpacing = 0.02f;
-
-    /// <summary>Distance from one line's top to the next, as a multiple of the font size.</summary>
-    private const float LineHeight = 1.15f;
-
-    /// <summary>Frames a text element may go undrawn before its cached layout is dropped.</summary>
-    private const int DropLayoutAfterFrames = 300;
-
-    private static readonly (float X, float Y)[] OutlineOffsets =
+    private static readonly Vector2[] OutlineOffsets =
     {
-        (-1f, -1f), (0f, -1f), (1f, -1f), (-1f, 0f), (1f, 0f), (-1f, 1f), (0f, 1f), (1f, 1f),
+        new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
     };
 
     private readonly FontAtlas font;
+    private readonly PicturePass pictures;
+    private readonly SpriteTextures sprites;
     private readonly List<Canvas> canvases = new();
-    private readonly Dictionary<UIText, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<UIText> dropping = new();
+    private Runtime runtime = null!;
     private Display display = null!;
     private float scale;
-    private int frame;
 
-    private readonly PicturePass pictures;
-
-    public InterfacePass(FontAtlas font, PicturePass pictures)
+    public InterfacePass(FontAtlas font, PicturePass pictures, SpriteTextures sprites)
     {
         this.font = font;
         this.pictures = pictures;
+        this.sprites = sprites;
     }
 
-    public void Draw(Runtime runtime)
+    public void Draw(Runtime frameRuntime)
     {
+        runtime = frameRuntime;
         display = runtime.Display;
         scale = UILayout.Scale(display);
         Rect canvasRect = UILayout.CanvasRect(display);
         SortCanvases(runtime.Registry<Canvas>());
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         foreach (Canvas canvas in canvases)
         {
-            DrawNode(canvas.Node, canvasRect, 1f);
+            DrawNode(canvas.Node, canvasRect, 1f, isCanvasRoot: true);
         }
 
         Rlgl.DrawRenderBatchActive();
-        frame++;
-        if (frame % 60 == 0)
-        {
-            DropUnusedLayouts();
-        }
+        Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose() => layouts.Clear();
+    public void Dispose()
+    {
+    }
 
     /// <summary>Ascending sort order; canvases of equal order keep their registration order.</summary>
     private void SortCanvases(ComponentSet<Canvas> set)
@@ -90,9 +83,13 @@ internal sealed unsafe class InterfacePass : IDisposable
         }
     }
 
-    /// <param name="parentRect">The rectangle a RectTransform here lays itself out in (the canvas's when the parent has none).</param>
-    private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha)
+    private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha, bool isCanvasRoot)
     {
+        if (!isCanvasRoot && node.GetComponent<Canvas>() is not null)
+        {
+            return;
+        }
+
         float alpha = parentAlpha;
         CanvasGroup? group = node.GetComponent<CanvasGroup>();
         if (group is not null && group.Enabled)
@@ -106,10 +103,24 @@ internal sealed unsafe class InterfacePass : IDisposable
         }
 
         RectTransform? rt = node.GetComponent<RectTransform>();
-        Rect rect = rt is null ? UILayout.CanvasRect(display) : rt.ComputeRect(parentRect);
+        Rect rect = rt is null ? parentRect : rt.ComputeRect(parentRect);
+        Rect screen = UILayout.ToScreen(rect, display);
+        bool turned = false;
         if (rt is not null)
         {
-            Rect screen = UILayout.ToScreen(rect, display);
+            float rotation = rt.Rotation;
+            if (MathF.Abs(rotation) > 0.01f)
+            {
+                // Turn about the pivot; everything under it turns along.
+                Rlgl.DrawRenderBatchActive();
+                Vector2 pivot = rt.PivotPoint(screen);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+                Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+                turned = true;
+            }
+
             UIImage? image = node.GetComponent<UIImage>();
             if (image is not null && image.Enabled)
             {
@@ -117,9 +128,17 @@ internal sealed unsafe class InterfacePass : IDisposable
             }
 
             UIText? text = node.GetComponent<UIText>();
-            if (text is not null && text.Enabled && !string.IsNullOrEmpty(text.Text))
+            if (text is not null && text.Enabled)
             {
-                DrawText(text, screen, alpha);
+                InputField? field = node.Parent?.GetComponent<InputField>();
+                if (field is not null && ReferenceEquals(field.TextComponent, text))
+                {
+                    DrawField(field, text, rect, screen, alpha);
+                }
+                else if (text.Text.Length > 0)
+                {
+                    DrawText(text, rect, screen, alpha);
+                }
             }
         }
 
@@ -129,8 +148,25 @@ internal sealed unsafe class InterfacePass : IDisposable
             SceneNode child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                DrawNode(child, rect, alpha);
+                DrawNode(child, rect, alpha, isCanvasRoot: false);
             }
+        }
+
+        UIParticleBurst? burst = node.GetComponent<UIParticleBurst>();
+        if (burst is not null && burst.Enabled && burst.Count > 0)
+        {
+            DrawParticles(burst, screen, alpha);
+        }
+
+        if (rt is not null && runtime.Interface.FocusVisible && node.GetComponent<Selectable>() is Selectable s && s.HasFocus)
+        {
+            DrawFocusRing(screen, node.GetComponent<UIImage>());
+        }
+
+        if (turned)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
         }
     }
 
@@ -142,7 +178,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             return;
         }
 
-        RayColor color = image.Color.ToRay(alpha);
+        RayColor color = image.DrawColor.ToRay(alpha);
         if (color.A == 0)
         {
             return;
@@ -153,169 +189,276 @@ internal sealed unsafe class InterfacePass : IDisposable
             // Pictures come out of their render target upside down; a negative source height turns them back.
             if (pictures.TryGet(image.Texture, out Texture2D texture))
             {
-                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), System.Numerics.Vector2.Zero, 0f, color);
+                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
             }
 
             return;
         }
 
-        if (fill >= 1f)
+        if (image.Sprite is not null)
         {
-            DrawShape(image, r, color);
+            DrawSprite(image, r, fill, color);
             return;
         }
 
-        switch (image.FillMethod)
+        bool ellipse = image.Shape is ImageShape.Circle or ImageShape.Ring or ImageShape.Pie;
+        float radius = image.Shape == ImageShape.RoundedRectangle ? image.CornerRadius * scale : 0f;
+        if (image.ShadowColor.A > 0f && image.Shape != ImageShape.Ring)
         {
-            case FillMethod.Horizontal:
-                DrawClipped(image, r, new Rect(r.X, r.Y, r.Width * fill, r.Height), color);
-                break;
-            case FillMethod.Vertical:
-                DrawClipped(image, r, new Rect(r.X, r.Bottom - (r.Height * fill), r.Width, r.Height * fill), color);
-                break;
-            default:
-                DrawRadial(image, r, fill, color);
-                break;
+            Rect shadow = new(r.X + (image.ShadowOffset.X * scale), r.Y + (image.ShadowOffset.Y * scale), r.Width, r.Height);
+            ShapeDrawer.Shadow(shadow, radius, ellipse, image.ShadowSoftness * scale, image.ShadowColor.ToRay(alpha));
         }
-    }
 
-    /// <summary>A part of the shape: plain rectangles are cut directly, other shapes through the scissor.</summary>
-    private void DrawClipped(UIImage image, Rect full, Rect part, RayColor color)
-    {
-        if (image.Shape == ImageShape.Rectangle)
+        ShapeDrawer.Paint paint = PaintOf(image, r, color, alpha);
+        float border = image.BorderWidth * scale;
+        Rect body = r;
+        if (border > 0.5f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle or ImageShape.Circle)
         {
-            DrawRectangleRec(new Rectangle(part.X, part.Y, part.Width, part.Height), color);
+            ShapeDrawer.Paint edge = ShapeDrawer.Paint.Flat(image.BorderColor.ToRay(alpha));
+            if (ellipse)
+            {
+                ShapeDrawer.Ellipse(r, edge);
+            }
+            else
+            {
+                ShapeDrawer.RoundedRect(r, radius, edge);
+            }
+
+            body = r.Inflate(-border);
+            radius = MathF.Max(0f, radius - border);
+        }
+
+        if (fill >= 1f || image.Shape == ImageShape.Pie)
+        {
+            DrawShape(image, body, radius, paint);
             return;
         }
 
+        if (image.FillMethod == FillMethod.Radial)
+        {
+            (float start, float sweep) = image.RadialSweep();
+            if (image.Shape == ImageShape.Ring)
+            {
+                ShapeDrawer.Ring(body, image.RingThickness * scale, start, sweep, paint);
+            }
+            else
+            {
+                ShapeDrawer.RadialFill(body, radius, ellipse, start, sweep, paint);
+            }
+
+            return;
+        }
+
+        Rect part = image.LinearFillRect(body);
+        Rlgl.DrawRenderBatchActive();
         BeginScissor(part);
-        DrawShape(image, full, color);
+        DrawShape(image, body, radius, paint);
+        Rlgl.DrawRenderBatchActive();
         EndScissorMode();
     }
 
-    /// <summary>Radial fill runs clockwise from the top, like a clock hand.</summary>
-    private static void DrawRadial(UIImage image, Rect r, float fill, RayColor color)
+    private ShapeDrawer.Paint PaintOf(UIImage image, Rect r, RayColor color, float alpha)
     {
-        var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-        float start = -90f;
-        float end = start + (360f * fill);
-        if (image.Shape == ImageShape.Circle)
+        if (image.Gradient == GradientDirection.None)
         {
-            float radius = MathF.Min(r.Width, r.Height) * 0.5f;
-            DrawCircleSector(centre, radius, start, end, Segments(radius), color);
-            return;
+            return ShapeDrawer.Paint.Flat(color);
         }
 
-        float reach = MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height)) * 0.5f;
-        BeginScissor(r);
-        DrawCircleSector(centre, reach, start, end, Segments(reach), color);
-        EndScissorMode();
+        Engine.Rendering.Color to = image.GradientColor;
+        Engine.Rendering.Color tint = image.Tint;
+        var far = new Engine.Rendering.Color(to.R * tint.R, to.G * tint.G, to.B * tint.B, to.A * tint.A);
+        return new ShapeDrawer.Paint(color, far.ToRay(alpha), image.Gradient, r);
     }
 
-    private void DrawShape(UIImage image, Rect r, RayColor color)
+    private void DrawShape(UIImage image, Rect r, float radius, ShapeDrawer.Paint paint)
     {
-        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
         switch (image.Shape)
         {
-            case ImageShape.RoundedRectangle:
-                float radius = image.CornerRadius * scale;
-                float shortSide = MathF.Min(r.Width, r.Height);
-                if (radius <= 0.5f || shortSide <= 0f)
-                {
-                    DrawRectangleRec(rec, color);
-                }
-                else
-                {
-                    DrawRectangleRounded(rec, MathF.Min(1f, 2f * radius / shortSide), Math.Clamp((int)(radius * 0.25f), 4, 24), color);
-                }
-
-                break;
             case ImageShape.Circle:
-                var centre = new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
-                if (MathF.Abs(r.Width - r.Height) < 0.5f)
-                {
-                    float rad = r.Width * 0.5f;
-                    DrawCircleSector(centre, rad, 0f, 360f, Segments(rad), color);
-                }
-                else
-                {
-                    DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), r.Width * 0.5f, r.Height * 0.5f, color);
-                }
-
+                ShapeDrawer.Ellipse(r, paint);
+                break;
+            case ImageShape.Ring:
+                ShapeDrawer.Ring(r, image.RingThickness * scale, 0f, 360f, paint);
+                break;
+            case ImageShape.Pie:
+                ShapeDrawer.Pie(r, image.PieStart, image.PieSweep, paint);
                 break;
             default:
-                DrawRectangleRec(rec, color);
+                ShapeDrawer.RoundedRect(r, radius, paint);
                 break;
         }
     }
 
-    private void DrawText(UIText text, Rect r, float alpha)
+    private void DrawSprite(UIImage image, Rect r, float fill, RayColor color)
     {
-        float size = text.FontSize * scale;
-        if (size < 1f)
+        Sprite sprite = image.Sprite!;
+        if (sprite.Atlas is null || !sprites.TryGet(sprite, sprite.Atlas, out Texture2D texture, out Rectangle source))
         {
             return;
         }
 
-        if (!layouts.TryGetValue(text, out TextLayout? layout))
+        Rect dest = r;
+        if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f)
         {
-            layout = new TextLayout();
-            layouts[text] = layout;
+            float k = MathF.Min(r.Width / sprite.Width, r.Height / sprite.Height);
+            float w = sprite.Width * k;
+            float h = sprite.Height * k;
+            dest = new Rect(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
         }
 
-        float spacing = size * LetterSpacing;
-        layout.Update(font.Font, text.Text, size, r.Width, text.Wrap, spacing);
-        layout.LastUsedFrame = frame;
-
-        RayColor color = text.Color.ToRay(alpha);
-        RayColor outline = text.Outline.ToRay(alpha);
-        float lineStep = size * LineHeight;
-        float blockHeight = size + ((layout.LineCount - 1) * lineStep);
-        float top = r.Y + ((r.Height - blockHeight) * 0.5f);
-        float outlineWidth = MathF.Max(1f, size * 0.06f);
-        fixed (byte* bytes = layout.Bytes)
+        if (fill < 1f && image.FillMethod != FillMethod.Radial)
         {
-            for (int line = 0; line < layout.LineCount; line++)
+            Rect part = image.LinearFillRect(dest);
+            float u = dest.Width <= 0f ? 0f : (part.X - dest.X) / dest.Width;
+            float v = dest.Height <= 0f ? 0f : (part.Y - dest.Y) / dest.Height;
+            source = new Rectangle(source.X + (u * source.Width), source.Y + (v * source.Height), source.Width * part.Width / dest.Width, source.Height * part.Height / dest.Height);
+            dest = part;
+        }
+
+        // The atlas is premultiplied: so is the tint, and the blend matches.
+        float a = color.A / 255f;
+        var premultiplied = new RayColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A);
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, premultiplied);
+        EndBlendMode();
+    }
+
+    private void DrawText(UIText text, Rect canvasRect, Rect screen, float alpha)
+    {
+        TextLayout layout = text.GetLayout(new Vector2(canvasRect.Width, canvasRect.Height));
+        if (layout.FontSize * scale < 1f)
+        {
+            return;
+        }
+
+        RayColor outline = text.Outline.ToRay(alpha);
+        ReadOnlySpan<LaidGlyph> glyphs = layout.Glyphs;
+        if (outline.A > 0)
+        {
+            for (int i = 0; i < glyphs.Length; i++)
             {
-                byte* start = layout.Line(bytes, line);
-                if (*start == 0)
+                ref readonly LaidGlyph g = ref glyphs[i];
+                float size = g.Size * scale;
+                float width = MathF.Max(1f, size * 0.06f);
+                Vector2 at = new(screen.X + (g.X * scale), screen.Y + (g.Y * scale));
+                foreach (Vector2 o in OutlineOffsets)
                 {
-                    continue;
+                    DrawGlyph(g, at + (o * width), size, outline);
                 }
+            }
+        }
 
-                Vector2 origin = TextLayout.LineOrigin(r.X, r.Width, layout.LineWidth(line), text.Align, top + (line * lineStep));
-                if (outline.A > 0)
-                {
-                    foreach ((float x, float y) in OutlineOffsets)
-                    {
-                        DrawTextEx(font.Font, (sbyte*)start, origin + new Vector2(x * outlineWidth, y * outlineWidth), size, spacing, outline);
-                    }
-                }
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly LaidGlyph g = ref glyphs[i];
+            RayColor color = g.HasColor ? g.Color.WithAlpha(g.Color.A * text.Color.A).ToRay(alpha) : text.Color.ToRay(alpha);
+            DrawGlyph(g, new Vector2(screen.X + (g.X * scale), screen.Y + (g.Y * scale)), g.Size * scale, color);
+        }
+    }
 
-                if (color.A > 0)
-                {
-                    DrawTextEx(font.Font, (sbyte*)start, origin, size, spacing, color);
-                }
+    private void DrawGlyph(in LaidGlyph g, Vector2 at, float size, RayColor color)
+    {
+        if (color.A == 0 || g.Codepoint == ' ')
+        {
+            return;
+        }
+
+        if (g.Missing)
+        {
+            // A box where a character no font has would be.
+            float w = g.Advance * scale * 0.8f;
+            DrawRectangleLinesEx(new Rectangle(at.X + (w * 0.1f), at.Y + (size * 0.2f), w * 0.8f, size * 0.68f), MathF.Max(1f, size * 0.07f), color);
+            return;
+        }
+
+        Font f = font.FontFor(g.Codepoint);
+        DrawTextCodepoint(f, g.Codepoint, at, size, color);
+        if (g.Bold)
+        {
+            DrawTextCodepoint(f, g.Codepoint, at + new Vector2(MathF.Max(1f, size * 0.035f), 0f), size, color);
+        }
+    }
+
+    /// <summary>A text field's text, clipped to its box, with the selection behind it and the caret while editing.</summary>
+    private void DrawField(InputField field, UIText text, Rect canvasRect, Rect screen, float alpha)
+    {
+        TextLayout layout = text.GetLayout(new Vector2(canvasRect.Width, canvasRect.Height));
+        Rlgl.DrawRenderBatchActive();
+        BeginScissor(screen.Inflate(4f));
+        if (field.IsEditing)
+        {
+            int from = Math.Min(field.CaretPosition, field.SelectionAnchor);
+            int to = Math.Max(field.CaretPosition, field.SelectionAnchor);
+            if (to > from)
+            {
+                (float x0, float top, float h) = layout.CaretAt(from);
+                (float x1, _, _) = layout.CaretAt(to);
+                DrawRectangleRec(new Rectangle(screen.X + (x0 * scale), screen.Y + (top * scale), (x1 - x0) * scale, h * scale / TextLayout.LineSpacing), new RayColor((byte)61, (byte)139, (byte)255, (byte)(110 * alpha)));
+            }
+        }
+
+        if (text.Text.Length > 0)
+        {
+            DrawText(text, canvasRect, screen, alpha);
+        }
+
+        if (field.IsEditing && (runtime.Time.UnscaledTime - field.LastCaretMove) % 1.06f < 0.6f)
+        {
+            (float x, float top, float h) = layout.CaretAt(field.CaretPosition);
+            float lineHeight = h * scale / TextLayout.LineSpacing;
+            DrawRectangleRec(new Rectangle(screen.X + (x * scale) - 1f, screen.Y + (top * scale), MathF.Max(2f, 4f * scale), lineHeight), text.Color.ToRay(alpha));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+    }
+
+    private void DrawParticles(UIParticleBurst burst, Rect screen, float alpha)
+    {
+        Vector2 centre = screen.Center;
+        ReadOnlySpan<UIParticleBurst.Particle> particles = burst.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly UIParticleBurst.Particle p = ref particles[i];
+            Vector2 at = centre + (p.Offset * scale);
+            float size = p.Size * scale;
+            RayColor color = p.Color.ToRay(alpha * p.Alpha);
+            if (burst.Sprite?.Atlas is SpriteAtlas atlas && sprites.TryGet(burst.Sprite, atlas, out Texture2D texture, out Rectangle source))
+            {
+                float a = color.A / 255f;
+                BeginBlendMode(BlendMode.AlphaPremultiply);
+                DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), p.Angle,
+                    new RayColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A));
+                EndBlendMode();
+            }
+            else
+            {
+                ShapeDrawer.Ellipse(new Rect(at.X - (size * 0.5f), at.Y - (size * 0.5f), size, size), ShapeDrawer.Paint.Flat(color));
             }
         }
     }
 
-    private void DropUnusedLayouts()
+    /// <summary>A bright ring with a dark edge around the focused control, breathing slowly so it is found at a glance.</summary>
+    private void DrawFocusRing(Rect screen, UIImage? image)
     {
-        foreach (KeyValuePair<UIText, TextLayout> pair in layouts)
+        float pulse = 0.5f + (0.5f * MathF.Sin(runtime.Time.UnscaledTime * 5f));
+        float gap = (6f + (3f * pulse)) * scale * 2f;
+        bool round = image is not null && image.Shape is ImageShape.Circle or ImageShape.Ring;
+        float radius = image is null ? 12f * scale : image.Shape == ImageShape.RoundedRectangle ? (image.CornerRadius * scale) + gap : 0f;
+        Rect outer = screen.Inflate(gap);
+        float thickness = MathF.Max(2.5f, 7f * scale);
+        var dark = ShapeDrawer.Paint.Flat(new RayColor(20, 24, 60, 160));
+        var light = ShapeDrawer.Paint.Flat(new RayColor(255, 255, 255, 240));
+        if (round)
         {
-            if (frame - pair.Value.LastUsedFrame > DropLayoutAfterFrames)
-            {
-                dropping.Add(pair.Key);
-            }
+            ShapeDrawer.Ring(outer.Inflate(thickness * 0.5f), thickness * 2f, 0f, 360f, dark);
+            ShapeDrawer.Ring(outer, thickness, 0f, 360f, light);
         }
-
-        foreach (UIText gone in dropping)
+        else
         {
-            layouts.Remove(gone);
+            ShapeDrawer.RoundedFrame(outer.Inflate(thickness * 0.5f), radius + (thickness * 0.5f), thickness * 2f, dark);
+            ShapeDrawer.RoundedFrame(outer, radius, thickness, light);
         }
-
-        dropping.Clear();
     }
 
     private static void BeginScissor(Rect r)
@@ -326,7 +469,4 @@ internal sealed unsafe class InterfacePass : IDisposable
         int bottom = (int)MathF.Ceiling(r.Bottom);
         BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
-
-    /// <summary>Enough segments that a curve of this radius (pixels) looks round.</summary>
-    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 12, 96);
 }

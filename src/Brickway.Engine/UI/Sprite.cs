@@ -17,6 +17,9 @@ public sealed class Sprite
 
     public VectorPicture Picture { get; }
 
+    /// <summary>The atlas it was added to; the host draws it from that atlas's texture.</summary>
+    public SpriteAtlas? Atlas { get; internal set; }
+
     public float Width => Picture.Width;
 
     public float Height => Picture.Height;

@@ -29,6 +29,7 @@ public sealed class SpriteAtlas
         }
 
         byName[sprite.Name] = sprite;
+        sprite.Atlas = this;
         Version++;
         return sprite;
     }

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Brickway.Engine.UI;
+using Raylib_cs;
+using RayColor = Raylib_cs.Color;
+
+namespace Brickway.Desktop;
+
+/// <summary>
+/// The interface's shapes as triangle fans and strips in window pixels: rounded rectangles, ellipses, rings, pie
+/// slices and radial fills, each with a flat colour or a linear gradient (colours set per vertex, so the gradient is
+/// exact), soft shadows as a few widening layers. One outline buffer is reused, so drawing allocates nothing.
+/// </summary>
+internal static class ShapeDrawer
+{
+    private static Vector2[] outline = new Vector2[256];
+    private static Vector2[] inner = new Vector2[256];
+
+    /// <summary>A colour or a two-colour gradient across a rectangle.</summary>
+    public readonly record struct Paint(RayColor From, RayColor To, GradientDirection Direction, Rect Area)
+    {
+        public static Paint Flat(RayColor c) => new(c, c, GradientDirection.None, default);
+
+        public RayColor At(Vector2 p)
+        {
+            if (Direction == GradientDirection.None)
+            {
+                return From;
+            }
+
+            float t = Direction == GradientDirection.Vertical
+                ? (Area.Height <= 0f ? 0f : (p.Y - Area.Y) / Area.Height)
+                : (Area.Width <= 0f ? 0f : (p.X - Area.X) / Area.Width);
+            t = Math.Clamp(t, 0f, 1f);
+            return new RayColor(
+                (byte)(From.R + ((To.R - From.R) * t)),
+                (byte)(From.G + ((To.G - From.G) * t)),
+                (byte)(From.B + ((To.B - From.B) * t)),
+                (byte)(From.A + ((To.A - From.A) * t)));
+        }
+    }
+
+    public static void RoundedRect(Rect r, float radius, Paint paint)
+    {
+        int n = RoundedOutline(ref outline, r, radius);
+        Fan(r.Center, outline, n, paint);
+    }
+
+    public static void Ellipse(Rect r, Paint paint)
+    {
+        int n = EllipseOutline(ref outline, r, 0f, 360f);
+        Fan(r.Center, outline, n, paint);
+    }
+
+    /// <summary>A slice of the ellipse from <paramref name="start"/> (degrees clockwise from twelve) over <paramref name="sweep"/> (negative: counter-clockwise).</summary>
+    public static void Pie(Rect r, float start, float sweep, Paint paint)
+    {
+        if (MathF.Abs(sweep) >= 359.99f)
+        {
+            Ellipse(r, paint);
+            return;
+        }
+
+        int n = EllipseOutline(ref outline, r, start, sweep);
+        FanOpen(r.Center, outline, n, paint);
+    }
+
+    public static void Ring(Rect r, float thickness, float start, float sweep, Paint paint)
+    {
+        int n = EllipseOutline(ref outline, r, start, sweep);
+        Rect hole = new(r.X + thickness, r.Y + thickness, MathF.Max(0f, r.Width - (2f * thickness)), MathF.Max(0f, r.Height - (2f * thickness)));
+        EllipseOutline(ref inner, hole, start, sweep, n - 1);
+        Strip(outline, inner, n, paint, closed: MathF.Abs(sweep) >= 359.99f);
+    }
+
+    /// <summary>A rounded rectangle's edge, <paramref name="thickness"/> wide inside <paramref name="r"/>.</summary>
+    public static void RoundedFrame(Rect r, float radius, float thickness, Paint paint)
+    {
+        int seg = CornerSegments(radius, r);
+        int n = RoundedOutline(ref outline, r, radius, seg);
+        Rect hole = new(r.X + thickness, r.Y + thickness, MathF.Max(0f, r.Width - (2f * thickness)), MathF.Max(0f, r.Height - (2f * thickness)));
+        RoundedOutline(ref inner, hole, MathF.Max(0f, radius - thickness), seg);
+        Strip(outline, inner, n, paint, closed: true);
+    }
+
+    /// <summary>The part of a rounded rectangle (or ellipse) a radial fill shows: a fan from the centre to the edge.</summary>
+    public static void RadialFill(Rect r, float radius, bool ellipse, float start, float sweep, Paint paint)
+    {
+        if (ellipse)
+        {
+            Pie(r, start, sweep, paint);
+            return;
+        }
+
+        int steps = Math.Clamp((int)(MathF.Abs(sweep) / 3f), 2, 240);
+        Ensure(ref outline, steps + 1);
+        Vector2 c = r.Center;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (start + (sweep * i / steps)) * MathF.PI / 180f;
+            outline[i] = EdgePoint(r, radius, c, new Vector2(MathF.Sin(a), -MathF.Cos(a)));
+        }
+
+        FanOpen(c, outline, steps + 1, paint);
+    }
+
+    /// <summary>A soft shadow: the shape grown by up to <paramref name="softness"/> in a few fading layers.</summary>
+    public static void Shadow(Rect r, float radius, bool ellipse, float softness, RayColor color)
+    {
+        const int layers = 5;
+        for (int i = layers - 1; i >= 0; i--)
+        {
+            float grow = softness * (i + 1) / layers;
+            var c = new RayColor(color.R, color.G, color.B, (byte)(color.A / (float)layers * 1.6f * (1f - (i / (float)(layers + 1)))));
+            Rect g = r.Inflate(grow - (softness * 0.5f));
+            if (ellipse)
+            {
+                Ellipse(g, Paint.Flat(c));
+            }
+            else
+            {
+                RoundedRect(g, radius + grow, Paint.Flat(c));
+            }
+        }
+    }
+
+    private static Vector2 EdgePoint(Rect r, float radius, Vector2 c, Vector2 d)
+    {
+        // Where the ray meets the rectangle, pulled onto the corner's circle when it lands in a rounded corner.
+        float tx = d.X == 0f ? float.MaxValue : (d.X > 0f ? r.Right - c.X : r.X - c.X) / d.X;
+        float ty = d.Y == 0f ? float.MaxValue : (d.Y > 0f ? r.Bottom - c.Y : r.Y - c.Y) / d.Y;
+        Vector2 p = c + (d * MathF.Min(tx, ty));
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (radius <= 0f)
+        {
+            return p;
+        }
+
+        float cx = Math.Clamp(p.X, r.X + radius, r.Right - radius);
+        float cy = Math.Clamp(p.Y, r.Y + radius, r.Bottom - radius);
+        var corner = new Vector2(cx, cy);
+        Vector2 off = p - corner;
+        if (off.X != 0f && off.Y != 0f && off.Length() > radius)
+        {
+            // Walk the ray back to the circle of that corner.
+            Vector2 f = c - corner;
+            float b = Vector2.Dot(f, d);
+            float disc = (b * b) - (f.LengthSquared() - (radius * radius));
+            if (disc >= 0f)
+            {
+                return c + (d * (-b + MathF.Sqrt(disc)));
+            }
+        }
+
+        return p;
+    }
+
+    private static int CornerSegments(float radius, Rect r)
+    {
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        return radius <= 0.5f ? 1 : Math.Clamp((int)(radius * 0.35f), 3, 18);
+    }
+
+    private static int RoundedOutline(ref Vector2[] points, Rect r, float radius, int seg = 0)
+    {
+        if (seg <= 0)
+        {
+            seg = CornerSegments(radius, r);
+        }
+
+        radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
+        Ensure(ref points, 4 * (seg + 1));
+        int n = 0;
+        Corner(points, ref n, new Vector2(r.Right - radius, r.Y + radius), radius, 0f, seg);
+        Corner(points, ref n, new Vector2(r.Right - radius, r.Bottom - radius), radius, 90f, seg);
+        Corner(points, ref n, new Vector2(r.X + radius, r.Bottom - radius), radius, 180f, seg);
+        Corner(points, ref n, new Vector2(r.X + radius, r.Y + radius), radius, 270f, seg);
+        return n;
+    }
+
+    /// <summary>A quarter circle from <paramref name="from"/> degrees (clockwise from twelve) on.</summary>
+    private static void Corner(Vector2[] points, ref int n, Vector2 centre, float radius, float from, int seg)
+    {
+        for (int i = 0; i <= seg; i++)
+        {
+            float a = (from + (90f * i / seg)) * MathF.PI / 180f;
+            points[n++] = centre + new Vector2(MathF.Sin(a) * radius, -MathF.Cos(a) * radius);
+        }
+    }
+
+    private static int EllipseOutline(ref Vector2[] points, Rect r, float start, float sweep, int segments = 0)
+    {
+        float rx = r.Width * 0.5f;
+        float ry = r.Height * 0.5f;
+        int n = segments > 0 ? segments : Math.Clamp((int)(MathF.Max(24f, MathF.Max(rx, ry) * 1.2f) * MathF.Abs(sweep) / 360f), 6, 200);
+        Ensure(ref points, n + 1);
+        Vector2 c = r.Center;
+        for (int i = 0; i <= n; i++)
+        {
+            float a = (start + (sweep * i / n)) * MathF.PI / 180f;
+            points[i] = c + new Vector2(MathF.Sin(a) * rx, -MathF.Cos(a) * ry);
+        }
+
+        return n + 1;
+    }
+
+    private static void Fan(Vector2 c, Vector2[] p, int n, Paint paint)
+    {
+        Rlgl.CheckRenderBatchLimit(3 * n);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            Tri(c, p[i], p[(i + 1) % n], paint);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void FanOpen(Vector2 c, Vector2[] p, int n, Paint paint)
+    {
+        Rlgl.CheckRenderBatchLimit(3 * n);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n - 1; i++)
+        {
+            Tri(c, p[i], p[i + 1], paint);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Strip(Vector2[] outer, Vector2[] innerPoints, int n, Paint paint, bool closed)
+    {
+        Rlgl.CheckRenderBatchLimit(6 * n);
+        Rlgl.Begin(DrawMode.Triangles);
+        int count = closed ? n : n - 1;
+        for (int i = 0; i < count; i++)
+        {
+            int j = (i + 1) % n;
+            Tri(outer[i], outer[j], innerPoints[i], paint);
+            Tri(innerPoints[i], outer[j], innerPoints[j], paint);
+        }
+
+        Rlgl.End();
+    }
+
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, Paint paint)
+    {
+        Vertex(a, paint);
+        Vertex(b, paint);
+        Vertex(c, paint);
+    }
+
+    private static void Vertex(Vector2 p, Paint paint)
+    {
+        RayColor c = paint.At(p);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static void Ensure(ref Vector2[] points, int n)
+    {
+        if (points.Length < n)
+        {
+            Array.Resize(ref points, Math.Max(n, points.Length * 2));
+        }
+    }
+}
