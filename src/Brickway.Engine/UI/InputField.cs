@@ -140,8 +140,9 @@ public sealed class InputField : Selectable
             return false;
         }
 
-        bool ctrl = input.IsKeyHeld(Key.Control);
-        bool shift = input.IsKeyHeld(Key.Shift);
+        // A modifier tapped together with its key inside one frame still counts.
+        bool ctrl = input.IsKeyHeld(Key.Control) || input.IsKeyPressed(Key.Control);
+        bool shift = input.IsKeyHeld(Key.Shift) || input.IsKeyPressed(Key.Shift);
         if (input.IsKeyPressed(Key.Enter))
         {
             OnSubmit.Dispatch(text);

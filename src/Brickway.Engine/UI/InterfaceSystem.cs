@@ -345,7 +345,7 @@ public sealed class InterfaceSystem
             return;
         }
 
-        bool shift = input.IsKeyHeld(Key.Shift);
+        bool shift = input.IsKeyHeld(Key.Shift) || input.IsKeyPressed(Key.Shift);
         if (input.IsKeyPressedOrRepeated(Key.Tab))
         {
             MoveFocus(shift ? -1 : 1);

@@ -61,7 +61,7 @@ public sealed class TextLayout
         {
             ref LaidLine line = ref lines[l];
             bool last = l == lineCount - 1;
-            if (sourceIndex > line.SourceEnd && !last)
+            if (!last && sourceIndex >= lines[l + 1].SourceStart)
             {
                 continue;
             }
