@@ -234,6 +234,12 @@ public sealed class GUIManager : Singleton<GUIManager>
     public void Init()
     {
         ClearLayers();
+
+        // The panels under the layers are gone now: a registry naming them would hand out dead panels.
+        initiedPanels.Clear();
+        showingPopups.Clear();
+        showingNotifications.Clear();
+        ScreenStack.Clear();
         ReloadCamera();
         startLoading ??= StartLoading;
         reloadCamera ??= ReloadCamera;

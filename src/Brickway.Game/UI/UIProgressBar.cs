@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brickway.Engine.SceneGraph;
+using Brickway.Engine.Tweening;
 using Brickway.Engine.UI;
 using Brickway.Game.Core.Helpers;
 
@@ -73,6 +74,9 @@ public sealed class UIProgressBar : Component
         {
             Utils.ChangeImageFill(FG!, before, 1f, d1);
             yield return Yielders.Get(d1);
+
+            // The rise may have a last step to make this frame; it must not land after the drop.
+            FG!.KillTweens();
             FG!.FillAmount = 0f;
         }
 
@@ -93,6 +97,7 @@ public sealed class UIProgressBar : Component
         {
             Utils.ChangeImageWidth(FG, maxW, d1);
             yield return Yielders.Get(d1);
+            rect.Node.KillTweens();
             rect.SizeDelta = new Vector2(0f, rect.SizeDelta.Y);
         }
 
