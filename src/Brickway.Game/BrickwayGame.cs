@@ -1,10 +1,10 @@
 using Brickway.Engine.Hosting;
+using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Storage;
 using Brickway.Game.Content;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.Screens;
-using Brickway.Engine.SceneGraph;
 using Brickway.Services;
 
 namespace Brickway.Game;
