@@ -44,7 +44,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         display = runtime.Display;
         scale = UILayout.Scale(display);
         Rect canvasRect = UILayout.CanvasRect(display);
-        SortCanvases(runtime.Registry<Canvas>());
+        UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (Canvas canvas in canvases)
@@ -58,29 +58,6 @@ internal sealed unsafe class InterfacePass : IDisposable
 
     public void Dispose()
     {
-    }
-
-    /// <summary>Ascending sort order; canvases of equal order keep their registration order.</summary>
-    private void SortCanvases(ComponentSet<Canvas> set)
-    {
-        canvases.Clear();
-        foreach (Canvas c in set)
-        {
-            if (!c.Node.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            int i = canvases.Count;
-            canvases.Add(c);
-            while (i > 0 && canvases[i - 1].SortOrder > c.SortOrder)
-            {
-                canvases[i] = canvases[i - 1];
-                i--;
-            }
-
-            canvases[i] = c;
-        }
     }
 
     private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha, bool isCanvasRoot)

@@ -67,33 +67,16 @@ public sealed class InterfaceSystem
     /// <summary>The top-most element that takes the pointer at a window point, or none.</summary>
     public RectTransform? Raycast(Vector2 screenPoint)
     {
-        Vector2 p = ScreenToCanvas(screenPoint);
-        for (int i = hits.Count - 1; i >= 0; i--)
-        {
-            Hit hit = hits[i];
-            if (hit.Rect.Contains(p) && !hit.Element.IsDestroyed && hit.Element.Node.ActiveInHierarchy)
-            {
-                return hit.Element;
-            }
-        }
-
-        return null;
+        int i = TopHit(screenPoint);
+        return i < 0 ? null : hits[i].Element;
     }
 
     /// <summary>The selectable that would take a press at a window point: the one the top-most hit element belongs to.</summary>
     public Selectable? SelectableAt(Vector2 screenPoint)
     {
-        Vector2 p = ScreenToCanvas(screenPoint);
-        for (int i = hits.Count - 1; i >= 0; i--)
-        {
-            Hit hit = hits[i];
-            if (hit.Rect.Contains(p) && !hit.Element.IsDestroyed && hit.Element.Node.ActiveInHierarchy)
-            {
-                return hit.Owner is not null && hit.Owner.IsActiveAndEnabled ? hit.Owner : null;
-            }
-        }
-
-        return null;
+        int i = TopHit(screenPoint);
+        Selectable? owner = i < 0 ? null : hits[i].Owner;
+        return owner is not null && owner.IsActiveAndEnabled ? owner : null;
     }
 
     /// <summary>One frame of interface input; the runtime calls it once, after sampling input.</summary>
@@ -117,7 +100,7 @@ public sealed class InterfaceSystem
         hits.Clear();
         scopeSelectables.Clear();
         topScope = null;
-        SortCanvases();
+        UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
         Rect canvasRect = UILayout.CanvasRect(runtime.Display);
         foreach (Canvas canvas in canvases)
         {
@@ -153,28 +136,6 @@ public sealed class InterfaceSystem
         if (ReferenceEquals(pressed, s))
         {
             pressed = null;
-        }
-    }
-
-    private void SortCanvases()
-    {
-        canvases.Clear();
-        foreach (Canvas c in runtime.Registry<Canvas>())
-        {
-            if (!c.Node.ActiveInHierarchy)
-            {
-                continue;
-            }
-
-            int i = canvases.Count;
-            canvases.Add(c);
-            while (i > 0 && canvases[i - 1].SortOrder > c.SortOrder)
-            {
-                canvases[i] = canvases[i - 1];
-                i--;
-            }
-
-            canvases[i] = c;
         }
     }
 
@@ -462,6 +423,22 @@ public sealed class InterfaceSystem
         {
             FocusVisible = true;
         }
+    }
+
+    /// <summary>Index of the last-drawn live element under the point, or −1.</summary>
+    private int TopHit(Vector2 screenPoint)
+    {
+        Vector2 p = ScreenToCanvas(screenPoint);
+        for (int i = hits.Count - 1; i >= 0; i--)
+        {
+            Hit hit = hits[i];
+            if (hit.Rect.Contains(p) && !hit.Element.IsDestroyed && hit.Element.Node.ActiveInHierarchy)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private readonly record struct Hit(RectTransform Element, Rect Rect, Selectable? Owner);

@@ -55,4 +55,27 @@ public static class UILayout
 
     /// <summary>True when the window point is over an element that takes the pointer (as of this frame's interface pass).</summary>
     public static bool IsPointerOverUI(Runtime runtime, Vector2 screenPoint) => runtime.Interface.Raycast(screenPoint) is not null;
+
+    /// <summary>Fills <paramref name="into"/> with the active canvases in ascending sort order; equal orders keep their registration order.</summary>
+    public static void SortCanvases(ComponentSet<Canvas> set, List<Canvas> into)
+    {
+        into.Clear();
+        foreach (Canvas c in set)
+        {
+            if (!c.Node.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            int i = into.Count;
+            into.Add(c);
+            while (i > 0 && into[i - 1].SortOrder > c.SortOrder)
+            {
+                into[i] = into[i - 1];
+                i--;
+            }
+
+            into[i] = c;
+        }
+    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 
@@ -19,7 +18,7 @@ public sealed class UIItem : Component
         CodeName = codeName;
         if (QuantityLb is not null)
         {
-            QuantityLb.Text = string.Format(CultureInfo.CurrentCulture, "{0:n0}", quantity);
+            QuantityLb.Text = GUIManager.Format(quantity);
         }
 
         if (ItemIcon is not null)
