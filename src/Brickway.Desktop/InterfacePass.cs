@@ -43,13 +43,12 @@ internal sealed unsafe class InterfacePass : IDisposable
         runtime = frameRuntime;
         display = runtime.Display;
         scale = UILayout.Scale(display);
-        Rect canvasRect = UILayout.CanvasRect(display);
         UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         foreach (Canvas canvas in canvases)
         {
-            DrawNode(canvas.Node, canvasRect, 1f, isCanvasRoot: true);
+            DrawNode(canvas.Node, UILayout.CanvasRect(display, canvas, runtime.Interface.BottomInset), 1f, isCanvasRoot: true);
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -19,15 +19,27 @@ public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
 
+    // Lines may come from service threads too (a dependency check finishing on a worker); one line at a time.
+    private readonly Lock gate = new();
+
     public void AddSink(ILogSink sink)
     {
-        if (!sinks.Contains(sink))
+        lock (gate)
         {
-            sinks.Add(sink);
+            if (!sinks.Contains(sink))
+            {
+                sinks.Add(sink);
+            }
         }
     }
 
-    public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks.Remove(sink);
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -37,9 +49,12 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        for (int i = 0; i < sinks.Count; i++)
+        lock (gate)
         {
-            sinks[i].Write(level, message);
+            for (int i = 0; i < sinks.Count; i++)
+            {
+                sinks[i].Write(level, message);
+            }
         }
     }
 }

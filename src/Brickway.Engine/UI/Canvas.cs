@@ -13,6 +13,12 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Laid out over the whole window even while a strip of it is reserved (<see cref="InterfaceSystem.BottomInset"/>):
+    /// the strip's own canvas and full-window overlays set it; everything else stays above the strip.
+    /// </summary>
+    public bool FullWindow { get; set; }
+
     /// <summary>The camera the canvas renders with; kept for the interface code that re-targets it after a scene load.</summary>
     public Rendering.Camera? RenderCamera { get; set; }
 

@@ -22,6 +22,7 @@ public sealed class InterfaceSystem
     private FocusScope? topScope;
     private Selectable? pressed;
     private int pass;
+    private float bottomInset;
 
     public InterfaceSystem(Runtime runtime) => this.runtime = runtime;
 
@@ -42,6 +43,16 @@ public sealed class InterfaceSystem
 
     /// <summary>Elements that take the pointer, in draw order, as of the last pass.</summary>
     public int HitTargetCount => hits.Count;
+
+    /// <summary>
+    /// Canvas units at the bottom of the window kept free of the interface (a banner strip): every canvas but the
+    /// full-window ones ends this much higher. Zero when nothing is reserved.
+    /// </summary>
+    public float BottomInset
+    {
+        get => bottomInset;
+        set => bottomInset = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
 
     internal IClipboard FallbackClipboard { get; } = new MemoryClipboard();
 
@@ -101,9 +112,9 @@ public sealed class InterfaceSystem
         scopeSelectables.Clear();
         topScope = null;
         UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
-        Rect canvasRect = UILayout.CanvasRect(runtime.Display);
         foreach (Canvas canvas in canvases)
         {
+            Rect canvasRect = UILayout.CanvasRect(runtime.Display, canvas, bottomInset);
             Walk(canvas.Node, canvasRect, null, true, true, null, isCanvasRoot: true);
         }
 

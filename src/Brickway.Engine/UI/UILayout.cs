@@ -21,6 +21,18 @@ public static class UILayout
         return new Rect(0f, 0f, display.ScreenWidth / s, display.ScreenHeight / s);
     }
 
+    /// <summary>The rectangle a canvas lays out in: the window less a reserved bottom strip (in canvas units), unless the canvas covers the whole window.</summary>
+    public static Rect CanvasRect(Rendering.Display display, Canvas canvas, float bottomInset)
+    {
+        Rect whole = CanvasRect(display);
+        if (canvas.FullWindow || bottomInset <= 0f)
+        {
+            return whole;
+        }
+
+        return new Rect(whole.X, whole.Y, whole.Width, MathF.Max(0f, whole.Height - bottomInset));
+    }
+
     /// <summary>An element's rectangle in canvas units (its node and ancestors up to the canvas lay it out).</summary>
     public static Rect RectOf(RectTransform rect, Rendering.Display display)
     {

@@ -1,0 +1,10 @@
+namespace Brickway.Services.Ads;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    RewardedInterstitial,
+    Banner,
+    MRec,
+}

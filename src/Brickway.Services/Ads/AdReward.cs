@@ -1,0 +1,3 @@
+namespace Brickway.Services.Ads;
+
+public sealed record AdReward(string Label, int Amount);

@@ -1,0 +1,7 @@
+namespace Brickway.Services.Ads;
+
+public enum BannerPosition
+{
+    BottomCenter,
+    TopCenter,
+}

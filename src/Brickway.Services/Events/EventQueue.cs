@@ -1,0 +1,271 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Brickway.Engine.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Brickway.Services.Events;
+
+/// <summary>
+/// The durable local queue of everything the stand-in SDKs were told: an SQLite database in the data folder (WAL
+/// journal), one row per event with its time, run id, source, name and parameters as a JSON object, readable by anyone
+/// with <c>sqlite3</c>. <see cref="Record"/> only copies the event into memory and returns; a writer thread commits
+/// what has come in, a batch per transaction, so the frame never waits for the disk. A row counts as kept once it is
+/// committed (<see cref="Acknowledged"/>): a killed process loses none of those.
+/// </summary>
+public sealed partial class EventQueue : IEventRecorder, IDisposable
+{
+    public const string FileName = "events.db";
+
+    private const string Schema =
+        "CREATE TABLE IF NOT EXISTS events (" +
+        "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, run_id TEXT NOT NULL, " +
+        "source TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL)";
+
+    private readonly object gate = new();
+    private readonly SqliteConnection connection;
+    private readonly Log? log;
+    private readonly Thread writer;
+    private readonly ArrayBufferWriter<byte> scratch = new(512);
+    private readonly Utf8JsonWriter json;
+    private List<PendingEvent> pending = new(256);
+    private List<PendingEvent> writing = new(256);
+    private long accepted;
+    private long acknowledged;
+    private bool stopping;
+    private bool writeFailureReported;
+
+    private EventQueue(string path, SqliteConnection connection, string runId, Log? log)
+    {
+        Path = path;
+        RunId = runId;
+        this.connection = connection;
+        this.log = log;
+        json = new Utf8JsonWriter(scratch, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "Event queue writer" };
+        writer.Start();
+    }
+
+    public string Path { get; }
+
+    /// <summary>The run the rows of this process are stamped with.</summary>
+    public string RunId { get; }
+
+    /// <summary>Events taken so far (numbered from 1 in the order they came in).</summary>
+    public long Accepted
+    {
+        get
+        {
+            lock (gate)
+            {
+                return accepted;
+            }
+        }
+    }
+
+    /// <summary>Events committed to the database so far: every event numbered up to this survives a kill.</summary>
+    public long Acknowledged => Interlocked.Read(ref acknowledged);
+
+    /// <summary>Called on the writer thread after each commit (the uploader listens, to send without polling).</summary>
+    public event Action? Committed;
+
+    /// <summary>
+    /// Opens (or creates) the queue in <paramref name="folder"/>. A file that is not a database is moved aside and a
+    /// new one started (a warning says where the old one went); none when the folder's database cannot be used at all.
+    /// </summary>
+    public static EventQueue? Open(string folder, string runId, Log? log)
+    {
+        string path = System.IO.Path.Combine(folder, FileName);
+        SqliteConnection? connection = TryConnect(path, out string? problem);
+        if (connection is null && problem is not null && IsCorruption(problem))
+        {
+            string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(path, aside);
+                File.Delete(path + "-wal");
+                File.Delete(path + "-shm");
+                log?.Warning($"The event queue '{path}' was not a database; it was moved to '{aside}' and a new one started.");
+                connection = TryConnect(path, out problem);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = ex.Message;
+            }
+        }
+
+        if (connection is null)
+        {
+            log?.Error($"The event queue '{path}' cannot be opened ({problem}); this run records no events.");
+            return null;
+        }
+
+        return new EventQueue(path, connection, runId, log);
+    }
+
+    /// <summary>The connection string every user of the queue file opens it with (no pooling: a closed queue lets go of the file).</summary>
+    public static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
+
+    public void Record(string source, string name, ReadOnlySpan<EventParam> parameters)
+    {
+        lock (gate)
+        {
+            if (stopping)
+            {
+                return;
+            }
+
+            scratch.ResetWrittenCount();
+            json.Reset(scratch);
+            json.WriteStartObject();
+            foreach (EventParam p in parameters)
+            {
+                json.WritePropertyName(Clean(p.Name));
+                if (p.IsNumber)
+                {
+                    json.WriteNumberValue(p.Number);
+                }
+                else
+                {
+                    json.WriteStringValue(Clean(p.Text));
+                }
+            }
+
+            json.WriteEndObject();
+            json.Flush();
+            ReadOnlySpan<byte> written = scratch.WrittenSpan;
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(written.Length);
+            written.CopyTo(buffer);
+            accepted++;
+            pending.Add(new PendingEvent(accepted, DateTime.UtcNow.Ticks, source, name, buffer, written.Length));
+            Monitor.Pulse(gate);
+        }
+    }
+
+    /// <summary>Waits until everything taken before this call is committed, or the timeout passes; true when it was.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long target;
+        lock (gate)
+        {
+            target = accepted;
+        }
+
+        DateTime until = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (Interlocked.Read(ref acknowledged) < target)
+            {
+                TimeSpan left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !writer.IsAlive)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(gate, left);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Commits what is waiting (a few seconds at most), then lets go of the database.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (stopping)
+            {
+                return;
+            }
+
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+
+        if (!writer.Join(TimeSpan.FromSeconds(5)))
+        {
+            log?.Warning("The event queue's writer did not finish in 5 s; the events still waiting were not kept.");
+            return;
+        }
+
+        connection.Dispose();
+    }
+
+    private static SqliteConnection? TryConnect(string path, out string? problem)
+    {
+        var connection = new SqliteConnection(ConnectionString(path, readOnly: false));
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=NORMAL");
+            Execute(connection, Schema);
+            problem = null;
+            return connection;
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    private static bool IsCorruption(string message) =>
+        message.Contains("not a database", StringComparison.OrdinalIgnoreCase) || message.Contains("malformed", StringComparison.OrdinalIgnoreCase);
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Text as JSON can carry it: a lone surrogate (half a character) becomes the replacement character.</summary>
+    private static string Clean(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return Replace(text);
+            }
+        }
+
+        return text;
+    }
+
+    private static string Replace(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+            }
+            else
+            {
+                sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private readonly record struct PendingEvent(long Sequence, long Ticks, string Source, string Name, byte[] Json, int Length);
+}
