@@ -34,6 +34,18 @@ public sealed record AppOptions
     /// <summary>The level of the simulated races; none takes the saved one.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Share of ad loads the stand-in network fills, 0…1, in place of the settings file's.</summary>
+    public double? AdFill { get; init; }
+
+    /// <summary>Seconds every ad load takes, in place of the settings file's range.</summary>
+    public double? AdLatency { get; init; }
+
+    /// <summary>The analytics SDK's dependency check fails for the whole run.</summary>
+    public bool AnalyticsUnavailable { get; init; }
+
+    /// <summary>Print the report of the event queue in the data folder instead of playing.</summary>
+    public bool Report { get; init; }
+
     /// <summary>The folder to use: the one given, or Brickway under the user's local application data.</summary>
     public static string DefaultDataDirectory()
     {

@@ -3,6 +3,7 @@ using Brickway.Desktop;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Game;
+using Brickway.Services.Settings;
 
 namespace Brickway.App;
 
@@ -34,6 +35,19 @@ public static class BrickwayApp
         }
 
         string dataDirectory = options.DataDirectory ?? AppOptions.DefaultDataDirectory();
+        if (options.Report)
+        {
+            return EventReport.Run(dataDirectory, stdout, stderr);
+        }
+
+        string settingsPath = Path.Combine(AppContext.BaseDirectory, "assets", ServiceSettings.FileName);
+        (ServiceSettings? settings, string? settingsError) = ServiceSettingsReader.Read(settingsPath);
+        if (settings is null)
+        {
+            stderr.WriteLine($"brickway: {settingsError}");
+            return ExitFailure;
+        }
+
         string? folderError = DataFolder.Prepare(dataDirectory);
         if (folderError is not null)
         {
@@ -64,11 +78,20 @@ public static class BrickwayApp
         {
             return options.Simulate is not null
                 ? RaceSimulator.Run(options, dataDirectory, logFile, logPath, stdout, stderr)
-                : RunGame(options, dataDirectory, logFile, logPath, stderr);
+                : RunGame(options, WithOverrides(settings, options), dataDirectory, logFile, logPath, stderr);
         }
     }
 
-    private static int RunGame(AppOptions options, string dataDirectory, StreamWriter logFile, string logPath, TextWriter stderr)
+    /// <summary>The settings file's knobs, with the developer options of the command line put over them.</summary>
+    public static ServiceSettings WithOverrides(ServiceSettings settings, AppOptions options) => settings with
+    {
+        AdFillRate = options.AdFill ?? settings.AdFillRate,
+        AdLatencyMin = options.AdLatency ?? settings.AdLatencyMin,
+        AdLatencyMax = options.AdLatency ?? settings.AdLatencyMax,
+        AnalyticsAvailable = settings.AnalyticsAvailable && !options.AnalyticsUnavailable,
+    };
+
+    private static int RunGame(AppOptions options, ServiceSettings settings, string dataDirectory, StreamWriter logFile, string logPath, TextWriter stderr)
     {
         var runtime = new Runtime(options.Seed);
         runtime.Log.AddSink(new TextLogSink(logFile));
@@ -76,7 +99,9 @@ public static class BrickwayApp
         runtime.Log.AddSink(new TextLogSink(stderr, LogLevel.Error));
         runtime.Log.Info($"Brickway starting: data folder '{Path.GetFullPath(dataDirectory)}', seed {options.Seed}, " +
             (options.Headless ? "headless" : $"window {options.Width}x{options.Height}") +
-            (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) + ".");
+            (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) +
+            $", ads fill {settings.AdFillRate:P0} in {settings.AdLatencyMin:0.##}-{settings.AdLatencyMax:0.##} s" +
+            (settings.AnalyticsAvailable ? string.Empty : ", analytics unavailable") + ".");
 
         // Ctrl+C and a polite kill end the run like closing the window: quit handlers run, progress is kept. A second
         // one while the game is still busy ends the process at once.
@@ -93,7 +118,7 @@ public static class BrickwayApp
         DesktopHost? host = null;
         try
         {
-            var gameOptions = new GameOptions { DataDirectory = dataDirectory, Offline = options.Offline, Gallery = options.Gallery };
+            var gameOptions = new GameOptions { DataDirectory = dataDirectory, Offline = options.Offline, Gallery = options.Gallery, Services = settings };
             if (options.Headless)
             {
                 var headless = new HeadlessHost(runtime, HeadlessHost.DefaultFrameDuration, options.Width, options.Height);

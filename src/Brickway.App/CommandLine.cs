@@ -51,7 +51,24 @@ public static class CommandLine
             .Excluding("--simulate", "--gallery cannot be used with --simulate: the races are run without an interface"),
         CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
             .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
+        CommandLineOption.Value("--ad-fill", "P",
+            "developer option: percent of ad loads the stand-in ad network fills, 0-100 (default from assets/services.json: 90)",
+            ReadAdFill),
+        CommandLineOption.Value("--ad-latency", "S",
+            $"developer option: seconds every ad load takes, 0-{MaxAdLatency} (default from assets/services.json: 0.5 to 2, drawn per load)",
+            ReadAdLatency),
+        CommandLineOption.Flag("--analytics-unavailable",
+            "developer option: the analytics dependency check fails, so the run logs no analytics events",
+            o => o with { AnalyticsUnavailable = true }),
+        CommandLineOption.Flag("--report",
+            "print, from the event queue in the data folder, each ad placement's requests, shows, completions, failures and rewards, and each event's count",
+            o => o with { Report = true })
+            .Excluding("--simulate", "--report cannot be used with --simulate: it reads the events of earlier runs")
+            .Excluding("--frames", "--report cannot be used with --frames: it plays nothing")
+            .Excluding("--gallery", "--report cannot be used with --gallery: it plays nothing"),
     ];
+
+    public const double MaxAdLatency = 60;
 
     private const int HelpColumn = 21;
     private const int LineWidth = 90;
@@ -302,6 +319,28 @@ public static class CommandLine
         }
 
         o = set(o, number);
+        return null;
+    }
+
+    private static string? ReadAdFill(string? value, ref AppOptions o)
+    {
+        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double percent) || percent > 100)
+        {
+            return $"--ad-fill expects a percentage from 0 to 100, for example 50 ({Got(value)})";
+        }
+
+        o = o with { AdFill = percent / 100 };
+        return null;
+    }
+
+    private static string? ReadAdLatency(string? value, ref AppOptions o)
+    {
+        if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds) || seconds > MaxAdLatency)
+        {
+            return $"--ad-latency expects seconds from 0 to {MaxAdLatency}, for example 1.5 ({Got(value)})";
+        }
+
+        o = o with { AdLatency = seconds };
         return null;
     }
 

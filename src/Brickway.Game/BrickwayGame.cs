@@ -5,7 +5,6 @@ using Brickway.Game.Content;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.Screens;
-using Brickway.Services;
 
 namespace Brickway.Game;
 
@@ -16,21 +15,8 @@ public static class BrickwayGame
     {
         Directory.CreateDirectory(options.DataDirectory);
         var prefs = new PreferenceStore(options.DataDirectory, runtime.Log);
+        options = ServiceSetup.Install(runtime, options);
         GameRuntime.Attach(runtime, prefs, options);
-        if (runtime.GetService<INetworkReachability>() is null)
-        {
-            runtime.AddService<INetworkReachability>(new NetworkReachability(options.Offline));
-        }
-
-        if (runtime.GetService<IHaptics>() is null)
-        {
-            runtime.AddService<IHaptics>(new DesktopHaptics());
-        }
-
-        if (runtime.GetService<IClock>() is null)
-        {
-            runtime.AddService<IClock>(new SystemClock());
-        }
 
         SceneList.Register(runtime);
         runtime.Scenes.LoadScene((int)SCENE_INDEX.Splash);

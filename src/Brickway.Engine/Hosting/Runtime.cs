@@ -14,6 +14,7 @@ public sealed partial class Runtime
 {
     private readonly Dictionary<Type, object> registries = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly List<IDisposable> ownedServices = new();
     private int fixedStepsThisFrame;
 
     public Runtime(int seed = 0)
@@ -103,9 +104,19 @@ public sealed partial class Runtime
         return (ComponentSet<T>)set;
     }
 
-    /// <summary>Makes an outside service (clock, haptics, network…) reachable by type from game code.</summary>
+    /// <summary>
+    /// Makes an outside service (clock, haptics, network…) reachable by type from game code. A service that is
+    /// disposable is disposed when the runtime shuts down, the last added first.
+    /// </summary>
     public void AddService<T>(T service)
-        where T : class => services[typeof(T)] = service;
+        where T : class
+    {
+        services[typeof(T)] = service;
+        if (service is IDisposable disposable && !ownedServices.Contains(disposable))
+        {
+            ownedServices.Add(disposable);
+        }
+    }
 
     public T? GetService<T>()
         where T : class => services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
@@ -250,5 +261,18 @@ public sealed partial class Runtime
 
         Scenes.UnloadAllForShutdown();
         HasShutDown = true;
+        for (int i = ownedServices.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                ownedServices[i].Dispose();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Closing the service {ownedServices[i].GetType().Name} failed: {ex.Message}");
+            }
+        }
+
+        ownedServices.Clear();
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
+using Brickway.Game.Analytics;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
+using Mardok.Sdk.Services.Ads;
 
 namespace Brickway.Game.Content;
 
@@ -25,6 +27,13 @@ public static class SplashScene
 
         // After the managers, so the sound service finds the event hub when it starts listening.
         Audio.SoundService.Build(scene);
+
+        // The outside services: their start-up, and the ad façade over its adaptor (the adaptor first: the façade
+        // starts it as it is created).
+        scene.CreateNode("GameServices").AddComponent<GameServices>();
+        SceneNode ads = scene.CreateNode("Ads");
+        ads.AddComponent<MaxMediationController>();
+        ads.AddComponent<AdManager>();
     }
 
     private static void BuildInterface(Scene scene)

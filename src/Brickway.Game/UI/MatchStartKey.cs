@@ -5,6 +5,7 @@ using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 using Brickway.Services;
+using Mardok.Sdk.Services.Ads;
 
 namespace Brickway.Game.UI;
 
@@ -88,5 +89,8 @@ public sealed class MatchStartKey : Component
     {
         mapReady = true;
         matchRan = false;
+
+        // Where the lobby appears, its banner is asked for.
+        AdManager.Instance?.ShowBanner(1);
     }
 }

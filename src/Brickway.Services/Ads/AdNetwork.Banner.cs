@@ -6,6 +6,7 @@ namespace Brickway.Services.Ads;
 public sealed partial class AdNetwork
 {
     private string? bannerUnit;
+    private string? showBeforeCreate;
     private Color bannerBackground = Color.Black;
 
     /// <summary>Whether the banner strip is on screen (and the interface above it).</summary>
@@ -30,6 +31,11 @@ public sealed partial class AdNetwork
         bannerUnit = unitId;
         BannerViewOnScreen = BannerView.Create(this, EnsureHome(), unitId, position, bannerBackground);
         LoadBanner();
+        if (showBeforeCreate == unitId)
+        {
+            // Asked to show while the SDK was still starting: it shows as soon as it exists.
+            ShowBanner(unitId);
+        }
     }
 
     public void SetBannerBackgroundColor(string unitId, Color color)
@@ -44,6 +50,11 @@ public sealed partial class AdNetwork
     public void ShowBanner(string unitId)
     {
         Record("banner_show", [new EventParam("unit", unitId)]);
+        if (bannerUnit is null && Options.Units.TryGetValue(unitId, out AdFormat format) && format == AdFormat.Banner)
+        {
+            showBeforeCreate = unitId;
+        }
+
         if (unitId == bannerUnit && BannerViewOnScreen is BannerView view)
         {
             bool wasShowing = view.Node.ActiveSelf;
@@ -61,6 +72,7 @@ public sealed partial class AdNetwork
     public void HideBanner(string unitId)
     {
         Record("banner_hide", [new EventParam("unit", unitId)]);
+        showBeforeCreate = null;
         if (unitId == bannerUnit && BannerViewOnScreen is BannerView view)
         {
             view.Node.SetActive(false);

@@ -1,6 +1,8 @@
 using System.Collections;
 using Brickway.Engine.Diagnostics;
+using Brickway.Game.Analytics;
 using Brickway.Game.Core.Helpers;
+using Brickway.Services;
 
 namespace Brickway.Game.Core.Statics;
 
@@ -17,6 +19,8 @@ public static class Context
 
     /// <summary>Broken boxes may come back after their delay.</summary>
     public static bool canSpawnBox;
+
+    private static Action? callbackVideoFinished;
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then calls <paramref name="callback"/> once.</summary>
     public static IEnumerator IECallback(float delay, Action callback)
@@ -48,6 +52,20 @@ public static class Context
         }
     }
 
+    /// <summary>
+    /// Keeps <paramref name="callback"/> and logs the rewarded-video click (and, offline, the missing network). It
+    /// asks for no ad and nothing calls the kept callback: rewarded videos go through the ad façade.
+    /// </summary>
+    public static void ShowVideoAds(string reason, Action? callback)
+    {
+        callbackVideoFinished = callback;
+        AnalyticManager.M_LogClickVideo(reason, string.Empty);
+        if (GameRuntime.Current.GetService<INetworkReachability>()?.IsReachable == false)
+        {
+            AnalyticManager.M_LogRewardNoInternet(reason, string.Empty);
+        }
+    }
+
     /// <summary>Quits the application at the end of this frame.</summary>
     public static void ExitGame() => GameRuntime.Current.Quit();
 
@@ -56,5 +74,6 @@ public static class Context
         isInit = false;
         isPlaying = false;
         canSpawnBox = false;
+        callbackVideoFinished = null;
     }
 }
