@@ -28,7 +28,7 @@ internal static class ServiceSetup
         string runId = Guid.NewGuid().ToString("D");
         if (runtime.GetService<EventQueue>() is null && EventQueue.Open(options.DataDirectory, runId, runtime.Log) is EventQueue opened)
         {
-            runtime.AddService(opened);
+            runtime.AddService(opened, disposeAtShutdown: true);
         }
 
         EventQueue? queue = runtime.GetService<EventQueue>();
@@ -46,7 +46,7 @@ internal static class ServiceSetup
         {
             var uploader = new EventUploader(queue.Path, settings.CollectorUrl, deviceId, runtime.Log);
             queue.Committed += uploader.Nudge;
-            runtime.AddService(uploader);
+            runtime.AddService(uploader, disposeAtShutdown: true);
             uploader.Start();
         }
 

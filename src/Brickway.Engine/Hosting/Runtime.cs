@@ -105,14 +105,15 @@ public sealed partial class Runtime
     }
 
     /// <summary>
-    /// Makes an outside service (clock, haptics, network…) reachable by type from game code. A service that is
-    /// disposable is disposed when the runtime shuts down, the last added first.
+    /// Makes an outside service (clock, haptics, network…) reachable by type from game code. With
+    /// <paramref name="disposeAtShutdown"/> the runtime owns it: it is disposed when the runtime shuts down, the last
+    /// handed over first. A host's own services (its fonts, its clipboard) stay the host's to dispose.
     /// </summary>
-    public void AddService<T>(T service)
+    public void AddService<T>(T service, bool disposeAtShutdown = false)
         where T : class
     {
         services[typeof(T)] = service;
-        if (service is IDisposable disposable && !ownedServices.Contains(disposable))
+        if (disposeAtShutdown && service is IDisposable disposable && !ownedServices.Contains(disposable))
         {
             ownedServices.Add(disposable);
         }

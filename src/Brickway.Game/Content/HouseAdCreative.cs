@@ -40,7 +40,7 @@ public sealed class HouseAdCreative(Runtime runtime) : IAdCreative
         frame.CornerRadius = 36f;
         frame.ShadowColor = Palette.Shadow;
         frame.RaycastTarget = false;
-        frame.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(820f, 620f));
+        frame.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.26f), Vector2.Zero, new Vector2(820f, 620f));
         UIImage map = NodeBuilder.Image(frame.Node, "Map", Palette.Sky, ImageShape.RoundedRectangle);
         map.CornerRadius = 26f;
         map.RaycastTarget = false;
@@ -58,20 +58,20 @@ public sealed class HouseAdCreative(Runtime runtime) : IAdCreative
             brick.CornerRadius = 14f;
             brick.RaycastTarget = false;
             float sway = (i % 2 == 0 ? -1f : 1f) * 12f;
-            brick.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.72f), new Vector2(sway, -i * 46f), new Vector2(220f, 40f));
+            brick.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.6f), new Vector2(sway, -i * 46f), new Vector2(220f, 40f));
             bricks.Add(brick);
         }
 
         UIText title = NodeBuilder.Text(area, "Title", "BRICKWAY", 150f, Palette.TitleText);
         title.Outline = Palette.TitleOutline;
-        title.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(1000f, 180f));
+        title.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000f, 180f));
         UIText line = NodeBuilder.Text(area, "Tagline", Tagline, 50f, Palette.TitleText);
         line.Wrap = true;
-        line.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(900f, 140f));
+        line.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.755f), Vector2.Zero, new Vector2(900f, 140f));
         UIImage play = NodeBuilder.Image(area, "Play", Palette.ButtonGreen, ImageShape.RoundedRectangle);
         play.CornerRadius = 40f;
         play.RaycastTarget = false;
-        play.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.92f), new Vector2(0f, -40f), new Vector2(520f, 120f));
+        play.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(520f, 120f));
         UIText playText = NodeBuilder.Text(play.Node, "Caption", "PLAY FREE", 60f, Palette.ButtonText);
         playText.Node.GetComponent<RectTransform>()!.Stretch();
 

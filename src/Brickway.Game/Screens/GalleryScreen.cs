@@ -3,13 +3,15 @@ using Brickway.Engine.Rendering;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
+using Mardok.Sdk.Services.Ads;
 
 namespace Brickway.Game.Screens;
 
 /// <summary>
 /// The developer's look at the interface: every icon, every shape and fill, every widget, and a card that plays
-/// each panel transition, so the interface can be checked without playing. Its close button (and Esc) quits.
+/// each panel transition, and the two full-screen ads, so the interface can be checked without playing. Its close button (and Esc) quits.
 /// </summary>
 public sealed class GalleryScreen : UIPanel
 {
@@ -80,6 +82,7 @@ public sealed class GalleryScreen : UIPanel
         Section(c, "Widgets", 900f);
         gallery.BuildWidgets(c, 950f);
         Section(c, "Transitions", 1560f);
+        BuildAdButtons(c, 1545f);
         gallery.BuildTransitions(c, 1610f);
         return gallery;
     }
@@ -318,6 +321,17 @@ public sealed class GalleryScreen : UIPanel
         bar.BG = track;
         bar.Thumb = thumb.image;
         return bar;
+    }
+
+    /// <summary>Two buttons that ask the ad façade for its two full-screen kinds, so their overlays can be looked at.</summary>
+    private static void BuildAdButtons(SceneNode parent, float top)
+    {
+        Button rewarded = NodeBuilder.Button(parent, "Rewarded ad", "Rewarded ad", Palette.ButtonGreen, 34f);
+        rewarded.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-290f, top), new Vector2(250f, 76f));
+        rewarded.OnClick.AddListener(() => AdManager.Instance?.ShowAdsReward(amount => GameRuntime.Current.Log.Info($"Gallery: reward {amount} granted."), "gallery", true));
+        Button interstitial = NodeBuilder.Button(parent, "Interstitial", "Interstitial", Palette.ButtonBlue, 34f);
+        interstitial.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-28f, top), new Vector2(250f, 76f));
+        interstitial.OnClick.AddListener(() => AdManager.Instance?.ShowInterstitial("gallery", (int)AdEnums.ShowType.INTERSTITIAL));
     }
 
     private void BuildTransitions(SceneNode parent, float top)

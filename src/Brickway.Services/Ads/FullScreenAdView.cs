@@ -138,6 +138,7 @@ public sealed class FullScreenAdView : Component
 
         UIText tag = AdLook.Text(root, "Placement", "Ad · " + (info.Placement.Length > 0 ? info.Placement : "(no placement)"), 40f, AdLook.ChromeDim);
         tag.Overflow = TextOverflow.Ellipsis;
+        tag.Align = TextAlign.Left;
         AdLook.Pin(tag, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(620f, 60f));
 
         UIImage track = AdLook.Image(root, "RingTrack", AdLook.Button, ImageShape.Circle);
@@ -170,7 +171,7 @@ public sealed class FullScreenAdView : Component
         notice.VerticalAlign = VerticalAlign.Middle;
         UIImage plate = AdLook.Image(root, "NoticePlate", AdLook.Button, ImageShape.RoundedRectangle);
         plate.RaycastTarget = false;
-        AdLook.Pin(plate, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(760f, 110f));
+        AdLook.Pin(plate, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(760f, 100f));
         notice.Node.SetParent(plate.Node);
         notice.Node.GetComponent<RectTransform>()!.Stretch();
         plate.Node.SetActive(IsRewarded);
