@@ -1,0 +1,160 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Brickway.Services.Tests.Events;
+
+/// <summary>
+/// A small OpenTelemetry logs collector on a free local port: it parses every OTLP/HTTP JSON request it is sent and
+/// answers with the status the test sets, or not at all while <see cref="Hang"/> is set.
+/// </summary>
+public sealed class LocalCollector : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Thread thread;
+    private readonly List<Batch> received = new();
+    private readonly Lock gate = new();
+
+    public LocalCollector()
+    {
+        int port = FreePort();
+        Url = $"http://127.0.0.1:{port}";
+        listener.Prefixes.Add(Url + "/");
+        listener.Start();
+        thread = new Thread(Serve) { IsBackground = true };
+        thread.Start();
+    }
+
+    public string Url { get; }
+
+    /// <summary>The status the next requests get.</summary>
+    public volatile int Status = 200;
+
+    /// <summary>Requests are held without an answer while set, and then dropped.</summary>
+    public volatile bool Hang;
+
+    public int Requests => Volatile.Read(ref requests);
+
+    private int requests;
+
+    /// <summary>The batches answered 2xx, in arrival order.</summary>
+    public List<Batch> Accepted
+    {
+        get
+        {
+            lock (gate)
+            {
+                return received.ToList();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Hang = false;
+        listener.Stop();
+        listener.Close();
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private void Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = listener.GetContext();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            Interlocked.Increment(ref requests);
+            ThreadPool.QueueUserWorkItem(_ => Answer(context));
+        }
+    }
+
+    private void Answer(HttpListenerContext context)
+    {
+        try
+        {
+            using var body = new StreamReader(context.Request.InputStream);
+            string text = body.ReadToEnd();
+            if (Hang)
+            {
+                // A collector that hangs never processes what it was sent: the request is dropped unanswered.
+                while (Hang && listener.IsListening)
+                {
+                    Thread.Sleep(20);
+                }
+
+                context.Response.Abort();
+                return;
+            }
+
+            int status = Status;
+            if (context.Request.Url!.AbsolutePath == "/v1/logs" && status is >= 200 and < 300)
+            {
+                Batch batch = Parse(text, context.Request.ContentType);
+                lock (gate)
+                {
+                    received.Add(batch);
+                }
+            }
+
+            context.Response.StatusCode = context.Request.Url.AbsolutePath == "/v1/logs" ? status : 404;
+            context.Response.Close();
+        }
+        catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)
+        {
+        }
+    }
+
+    private static Batch Parse(string json, string? contentType)
+    {
+        using JsonDocument doc = JsonDocument.Parse(json);
+        var records = new List<Record>();
+        foreach (JsonElement resource in doc.RootElement.GetProperty("resourceLogs").EnumerateArray())
+        {
+            Dictionary<string, string> resourceAttributes = Attributes(resource.GetProperty("resource").GetProperty("attributes"));
+            foreach (JsonElement scope in resource.GetProperty("scopeLogs").EnumerateArray())
+            {
+                foreach (JsonElement log in scope.GetProperty("logRecords").EnumerateArray())
+                {
+                    records.Add(new Record(
+                        log.GetProperty("body").GetProperty("stringValue").GetString()!,
+                        ulong.Parse(log.GetProperty("timeUnixNano").GetString()!, System.Globalization.CultureInfo.InvariantCulture),
+                        Attributes(log.GetProperty("attributes")),
+                        resourceAttributes));
+                }
+            }
+        }
+
+        return new Batch(contentType ?? string.Empty, records);
+    }
+
+    private static Dictionary<string, string> Attributes(JsonElement list)
+    {
+        var map = new Dictionary<string, string>();
+        foreach (JsonElement a in list.EnumerateArray())
+        {
+            JsonElement value = a.GetProperty("value");
+            string text = value.TryGetProperty("stringValue", out JsonElement s) ? s.GetString()! : "int:" + value.GetProperty("intValue").GetString();
+            map[a.GetProperty("key").GetString()!] = text;
+        }
+
+        return map;
+    }
+
+    public sealed record Batch(string ContentType, List<Record> Records);
+
+    public sealed record Record(string Body, ulong TimeUnixNano, Dictionary<string, string> Attributes, Dictionary<string, string> Resource);
+}

@@ -1,0 +1,31 @@
+using System.Globalization;
+using Brickway.Services.Events;
+
+// Records numbered events into the event queue of the folder given, as fast as it can, and prints "ack N" each time
+// the queue reports more of them committed. The durability test kills it at random moments and checks that every
+// event it saw acknowledged is in the database.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: Brickway.QueueWriter FOLDER");
+    return 2;
+}
+
+EventQueue queue = EventQueue.Open(args[0], "kill-test", log: null) ?? throw new InvalidOperationException("The queue did not open.");
+Console.Out.Flush();
+long printed = 0;
+for (long n = 1; ; n++)
+{
+    queue.Record(EventSources.Analytics, "tick", [new EventParam("seq", n), new EventParam("detail", "durability")]);
+    long acked = queue.Acknowledged;
+    if (acked > printed)
+    {
+        printed = acked;
+        Console.WriteLine("ack " + acked.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+    }
+
+    if (n % 64 == 0)
+    {
+        Thread.Sleep(1);
+    }
+}
