@@ -39,10 +39,12 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Boots the game; <paramref name="steps"/> frames are run afterwards (the race scene has loaded after about 30).</summary>
-    public static GameHarness Boot(string? dataDirectory = null, int steps = 60, int width = 540, int height = 960)
+    public static GameHarness Boot(string? dataDirectory = null, int steps = 60, int width = 540, int height = 960, Func<GameOptions, GameOptions>? configure = null, Action<GameHarness>? beforeBoot = null)
     {
         var harness = new GameHarness(dataDirectory ?? NewDataDirectory(), width, height);
-        BrickwayGame.Boot(harness.Runtime, new GameOptions { DataDirectory = harness.DataDirectory });
+        beforeBoot?.Invoke(harness);
+        var options = new GameOptions { DataDirectory = harness.DataDirectory };
+        BrickwayGame.Boot(harness.Runtime, configure?.Invoke(options) ?? options);
         harness.Host.RunFrames(steps);
         return harness;
     }

@@ -106,7 +106,7 @@ public sealed partial class AdNetwork
         }
 
         double latency = Options.LatencyMin + (random.NextDouble() * (Options.LatencyMax - Options.LatencyMin));
-        bool fills = random.NextDouble() < Options.FillRate;
+        bool fills = random.NextDouble() < FillRateOf(unitId);
         Record("load", [new EventParam("unit", unitId)]);
         After(latency, () =>
         {

@@ -32,6 +32,7 @@ public sealed partial class AdNetwork
     private string? sdkKey;
     private bool initializing;
     private float savedTimeScale = 1f;
+    private readonly Dictionary<string, double> unitFillRates = new(StringComparer.Ordinal);
 
     public AdNetwork(Runtime runtime, AdNetworkOptions options, INetworkReachability network, IEventRecorder? recorder)
     {
@@ -39,7 +40,24 @@ public sealed partial class AdNetwork
         this.network = network;
         this.recorder = recorder;
         Options = options;
+        FillRate = options.FillRate;
         random = new Random(options.Seed);
+    }
+
+    /// <summary>Share of loads that fill, 0…1, for units without a rate of their own (see <see cref="SetFillRate"/>).</summary>
+    public double FillRate { get; set; }
+
+    /// <summary>Gives one unit a fill rate of its own, as a network's dashboard can; none returns it to <see cref="FillRate"/>.</summary>
+    public void SetFillRate(string unitId, double? rate)
+    {
+        if (rate is double r)
+        {
+            unitFillRates[unitId] = Math.Clamp(r, 0, 1);
+        }
+        else
+        {
+            unitFillRates.Remove(unitId);
+        }
     }
 
     public AdNetworkOptions Options { get; }
@@ -126,9 +144,10 @@ public sealed partial class AdNetwork
 
         unit.Phase = UnitPhase.Loading;
         double latency = Options.LatencyMin + (random.NextDouble() * (Options.LatencyMax - Options.LatencyMin));
-        bool fills = random.NextDouble() < Options.FillRate;
         After(latency, () =>
         {
+            // The network decides when it answers, at the fill rate of that moment.
+            bool fills = random.NextDouble() < FillRateOf(unitId);
             if (!network.IsReachable)
             {
                 Fail(unit, AdErrorCode.NoNetwork, "The device is offline.", latency);
@@ -237,6 +256,8 @@ public sealed partial class AdNetwork
         AdUnitEvents events = unit.Format is AdFormat f ? EventsOf(f) : Interstitial;
         Post(() => events.LoadFailed(unit.Id, new AdError(code, message)));
     }
+
+    private double FillRateOf(string unitId) => unitFillRates.TryGetValue(unitId, out double r) ? r : FillRate;
 
     private AdUnitEvents EventsOf(AdFormat format) => format switch
     {
