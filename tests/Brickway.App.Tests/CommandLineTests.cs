@@ -12,6 +12,9 @@ public class CommandLineTests
         { "--size 540X960", new AppOptions() },
         { "--data-dir -h", new AppOptions { DataDirectory = "-h" } },
         { "--data-dir=--help", new AppOptions { DataDirectory = "--help" } },
+        { "--ad-fill 50 --ad-latency 1.5 --analytics-unavailable", new AppOptions { AdFill = 0.5, AdLatency = 1.5, AnalyticsUnavailable = true } },
+        { "--ad-fill=0 --ad-latency=0", new AppOptions { AdFill = 0, AdLatency = 0 } },
+        { "--report --data-dir d", new AppOptions { Report = true, DataDirectory = "d" } },
     };
 
     public static TheoryData<string, string> BadLines => new()
@@ -39,6 +42,12 @@ public class CommandLineTests
         { "--seed 1 --seed 2", "--seed is given twice" },
         { "--fullscreen", "unknown option '--fullscreen' (try --help)" },
         { "play", "unexpected argument 'play' (try --help)" },
+        { "--ad-fill 150", "--ad-fill expects a percentage from 0 to 100, for example 50 (got '150')" },
+        { "--ad-fill -5", "--ad-fill expects a percentage from 0 to 100, for example 50 (got '-5')" },
+        { "--ad-fill", "--ad-fill expects a percentage from 0 to 100, for example 50 (got nothing)" },
+        { "--ad-latency 61", "--ad-latency expects seconds from 0 to 60, for example 1.5 (got '61')" },
+        { "--ad-latency soon", "--ad-latency expects seconds from 0 to 60, for example 1.5 (got 'soon')" },
+        { "--report --frames 3", "--report cannot be used with --frames: it plays nothing" },
     };
 
     [Theory]
