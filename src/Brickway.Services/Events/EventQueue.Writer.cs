@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -32,6 +31,8 @@ public sealed partial class EventQueue
                 }
 
                 (pending, writing) = (writing, pending);
+                (pendingBytes, writingBytes) = (writingBytes, pendingBytes);
+                pendingUsed = 0;
             }
 
             while (!TryWrite(insert, time, source, name, parameters))
@@ -49,13 +50,13 @@ public sealed partial class EventQueue
                 if (giveUp)
                 {
                     log?.Error($"The event queue could not keep the last {writing.Count} events before closing.");
-                    Release(writing);
+                    writing.Clear();
                     return;
                 }
             }
 
             long last = writing[^1].Sequence;
-            Release(writing);
+            writing.Clear();
             lock (gate)
             {
                 Interlocked.Exchange(ref acknowledged, last);
@@ -78,7 +79,7 @@ public sealed partial class EventQueue
                 time.Value = new DateTime(e.Ticks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
                 source.Value = e.Source;
                 name.Value = e.Name;
-                parameters.Value = Encoding.UTF8.GetString(e.Json, 0, e.Length);
+                parameters.Value = Encoding.UTF8.GetString(writingBytes, e.Offset, e.Length);
                 insert.ExecuteNonQuery();
             }
 
@@ -96,15 +97,5 @@ public sealed partial class EventQueue
 
             return false;
         }
-    }
-
-    private static void Release(List<PendingEvent> batch)
-    {
-        foreach (PendingEvent e in batch)
-        {
-            ArrayPool<byte>.Shared.Return(e.Json);
-        }
-
-        batch.Clear();
     }
 }

@@ -29,8 +29,13 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     private readonly Thread writer;
     private readonly ArrayBufferWriter<byte> scratch = new(512);
     private readonly Utf8JsonWriter json;
+    // Two lists and two byte buffers, swapped by the writer: the caller appends to one pair while the writer
+    // empties the other, so once both have grown to the usual backlog a recorded event allocates nothing.
     private List<PendingEvent> pending = new(256);
     private List<PendingEvent> writing = new(256);
+    private byte[] pendingBytes = new byte[32 * 1024];
+    private byte[] writingBytes = new byte[32 * 1024];
+    private int pendingUsed;
     private long accepted;
     private long acknowledged;
     private bool stopping;
@@ -141,10 +146,15 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
             json.WriteEndObject();
             json.Flush();
             ReadOnlySpan<byte> written = scratch.WrittenSpan;
-            byte[] buffer = ArrayPool<byte>.Shared.Rent(written.Length);
-            written.CopyTo(buffer);
+            if (pendingUsed + written.Length > pendingBytes.Length)
+            {
+                Array.Resize(ref pendingBytes, Math.Max(pendingBytes.Length * 2, pendingUsed + written.Length));
+            }
+
+            written.CopyTo(pendingBytes.AsSpan(pendingUsed));
             accepted++;
-            pending.Add(new PendingEvent(accepted, DateTime.UtcNow.Ticks, source, name, buffer, written.Length));
+            pending.Add(new PendingEvent(accepted, DateTime.UtcNow.Ticks, source, name, pendingUsed, written.Length));
+            pendingUsed += written.Length;
             Monitor.Pulse(gate);
         }
     }
@@ -267,5 +277,6 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
         return sb.ToString();
     }
 
-    private readonly record struct PendingEvent(long Sequence, long Ticks, string Source, string Name, byte[] Json, int Length);
+    /// <summary>An event waiting for the writer; its parameters' JSON is <see cref="Length"/> bytes at <see cref="Offset"/> of its batch's buffer.</summary>
+    private readonly record struct PendingEvent(long Sequence, long Ticks, string Source, string Name, int Offset, int Length);
 }
