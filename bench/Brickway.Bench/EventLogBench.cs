@@ -17,7 +17,7 @@ public class EventLogBench
     private Runtime runtime = null!;
     private EventQueue queue = null!;
     private string folder = null!;
-    private long n;
+    private const int Burst = 4096;
 
     [GlobalSetup]
     public void Setup()
@@ -43,26 +43,50 @@ public class EventLogBench
         Directory.Delete(folder, recursive: true);
     }
 
-    [Benchmark]
+    /// <summary>The writer catches up between iterations, so the calls are timed and not the commits.</summary>
+    [IterationCleanup]
+    public void CatchUp() => queue.Flush(TimeSpan.FromSeconds(30));
+
+    [Benchmark(OperationsPerInvoke = Burst)]
     public void LogMonetizeEvent()
     {
-        AnalyticManager.M_LogRewardShow("Bonus5Brick", string.Empty);
-        Breathe();
+        for (int i = 0; i < Burst; i++)
+        {
+            AnalyticManager.M_LogRewardShow("Bonus5Brick", string.Empty);
+        }
     }
 
-    [Benchmark]
+    [Benchmark(OperationsPerInvoke = Burst)]
     public void RecordIntoQueue()
     {
-        queue.Record(EventSources.Analytics, "watch_ads", [new EventParam("Reason", "vicvory_gold"), new EventParam("Amount", 250L)]);
-        Breathe();
+        for (int i = 0; i < Burst; i++)
+        {
+            queue.Record(EventSources.Analytics, "watch_ads", [new EventParam("Reason", "vicvory_gold"), new EventParam("Amount", 250L)]);
+        }
     }
 
-    /// <summary>Every few thousand calls, lets the writer catch up, so the run measures the call and not a growing backlog.</summary>
-    private void Breathe()
+    /// <summary>Records 25 bursts of events after a warm-up and prints the bytes the calling thread allocated for them.</summary>
+    public static void PrintCallerThreadBytes(TextWriter output)
     {
-        if (++n % 4096 == 0)
+        var bench = new EventLogBench();
+        bench.Setup();
+        for (int i = 0; i < 40; i++)
         {
-            queue.Flush(TimeSpan.FromSeconds(30));
+            bench.LogMonetizeEvent();
+            bench.CatchUp();
         }
+
+        const int Bursts = 25;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Bursts; i++)
+        {
+            bench.LogMonetizeEvent();
+            bench.CatchUp();
+        }
+
+        const int Count = Bursts * Burst;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bench.Cleanup();
+        output.WriteLine($"Logging {Count:N0} events allocated {bytes:N0} B on the calling thread ({(double)bytes / Count:0.##} B per event).");
     }
 }

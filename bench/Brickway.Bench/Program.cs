@@ -2,8 +2,21 @@ using BenchmarkDotNet.Running;
 
 namespace Brickway.Bench;
 
-/// <summary>Runs the benchmarks named on the command line (for example `--filter *FrameLoop*`).</summary>
+/// <summary>
+/// Runs the benchmarks named on the command line (for example `--filter *FrameLoop*`). `--event-caller-bytes` instead
+/// prints what recording events allocates on the calling thread alone (the benchmark's figure counts the whole process,
+/// the queue's writer thread included).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args is ["--event-caller-bytes"])
+        {
+            EventLogBench.PrintCallerThreadBytes(Console.Out);
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

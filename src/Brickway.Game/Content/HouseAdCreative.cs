@@ -58,14 +58,14 @@ public sealed class HouseAdCreative(Runtime runtime) : IAdCreative
             brick.CornerRadius = 14f;
             brick.RaycastTarget = false;
             float sway = (i % 2 == 0 ? -1f : 1f) * 12f;
-            brick.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.6f), new Vector2(sway, -i * 46f), new Vector2(220f, 40f));
+            brick.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.61f), new Vector2(sway, -i * 46f), new Vector2(220f, 40f));
             bricks.Add(brick);
         }
 
         UIText title = NodeBuilder.Text(area, "Title", "BRICKWAY", 150f, Palette.TitleText);
         title.Outline = Palette.TitleOutline;
         title.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000f, 180f));
-        UIText line = NodeBuilder.Text(area, "Tagline", Tagline, 50f, Palette.TitleText);
+        UIText line = NodeBuilder.Text(area, "Tagline", Tagline, 46f, Palette.TitleText);
         line.Wrap = true;
         line.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.755f), Vector2.Zero, new Vector2(900f, 140f));
         UIImage play = NodeBuilder.Image(area, "Play", Palette.ButtonGreen, ImageShape.RoundedRectangle);
