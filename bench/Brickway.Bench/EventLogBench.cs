@@ -76,17 +76,17 @@ public class EventLogBench
             bench.CatchUp();
         }
 
-        const int Bursts = 25;
+        const int bursts = 25;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Bursts; i++)
+        for (int i = 0; i < bursts; i++)
         {
             bench.LogMonetizeEvent();
             bench.CatchUp();
         }
 
-        const int Count = Bursts * Burst;
+        const int count = bursts * Burst;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         bench.Cleanup();
-        output.WriteLine($"Logging {Count:N0} events allocated {bytes:N0} B on the calling thread ({(double)bytes / Count:0.##} B per event).");
+        output.WriteLine($"Logging {count:N0} events allocated {bytes:N0} B on the calling thread ({(double)bytes / count:0.##} B per event).");
     }
 }
