@@ -39,7 +39,12 @@ public sealed class BannerView : Component
         Button button = view.strip.Node.AddComponent<Button>();
         button.PressScale = 1f;
         button.OnClick.AddListener(() => network.BannerClicked(unitId));
-        view.content = AdLook.Element(view.strip.Node, "Content").Stretch().Node;
+        // The ad keeps the reference width and stays centred in a wide window.
+        RectTransform content = AdLook.Element(view.strip.Node, "Content");
+        content.AnchorMin = new Vector2(0.5f, 0f);
+        content.AnchorMax = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
+        view.content = content.Node;
         UIText tag = AdLook.Text(view.strip.Node, "Tag", "Ad", 30f, AdLook.ChromeDim);
         tag.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(12f, 8f), new Vector2(60f, 40f));
         canvas.Node.SetActive(false);
