@@ -1,4 +1,5 @@
 using Brickway.Game.Screens;
+using Brickway.Game.Screens.Popups;
 using Brickway.Game.UI;
 
 namespace Brickway.Game.Content;
@@ -6,6 +7,9 @@ namespace Brickway.Game.Content;
 /// <summary>The panel recipes the panel manager copies from.</summary>
 public static class PanelTemplates
 {
-    public static void AddTo(PanelInstance panels) =>
+    public static void AddTo(PanelInstance panels)
+    {
         panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));
+    }
 }
