@@ -3,6 +3,7 @@ using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core.Audio;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens.Popups;
 using Brickway.Game.World;
 using Brickway.Services;
 using Mardok.Sdk.Services.Ads;
@@ -28,6 +29,7 @@ public sealed class MatchStartKey : Component
         if (!(Runtime.GetService<INetworkReachability>()?.IsReachable ?? true))
         {
             Runtime.Log.Warning("No network: the match does not start.");
+            PopupNointernet.Show();
             return false;
         }
 

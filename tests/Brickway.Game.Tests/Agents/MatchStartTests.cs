@@ -4,6 +4,7 @@ using Brickway.Engine.Rendering;
 using Brickway.Engine.UI;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens.Popups;
 using Brickway.Game.UI;
 using Brickway.Services;
 
@@ -55,6 +56,7 @@ public class MatchStartTests
         race.KeyUp(Key.Enter);
         race.Step();
         Assert.False(Context.isPlaying);
+        Assert.Contains(GUIManager.Instance!.showingPopups, p => p is PopupNointernet && p.Node.ActiveInHierarchy);
 
         network.Offline = false;
         race.KeyDown(Key.Enter);

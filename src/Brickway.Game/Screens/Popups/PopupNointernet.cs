@@ -1,0 +1,71 @@
+using System.Numerics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.UI;
+using Brickway.Game.Content;
+using Brickway.Game.UI;
+
+namespace Brickway.Game.Screens.Popups;
+
+/// <summary>
+/// Tells the player that play needs the network; closes itself 3 s after it was shown. A second show does not
+/// put the close off: the first close still comes 3 s after the first show.
+/// </summary>
+public sealed class PopupNointernet : UIPanel
+{
+    public const string Message = "No internet connection.\nCheck your network and try again.";
+    public const float ShowSeconds = 3f;
+
+    private Action? close;
+
+    public override UI_PANEL GetID() => UI_PANEL.PopupNointernet;
+
+    public static PopupNointernet? Show()
+    {
+        if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupNointernet) is not PopupNointernet popup)
+        {
+            return null;
+        }
+
+        popup.OnAppear();
+        return popup;
+    }
+
+    /// <summary>The popup's node tree: a card with the no-signal mark and the message.</summary>
+    public static UIPanel Build(SceneNode layer)
+    {
+        RectTransform root = NodeBuilder.Element(layer, "PopupNointernet").Stretch();
+        PopupNointernet popup = root.Node.AddComponent<PopupNointernet>();
+        popup.Root = root;
+        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
+        popup.animIn = ANIM_IN.FROM_SCALE;
+        popup.animInTime = 0.25f;
+        popup.animOut = ANIM_OUT.FADE_ALPHA;
+        popup.animOutTime = 0.25f;
+
+        UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
+        card.CornerRadius = 48f;
+        card.ShadowColor = Palette.Shadow;
+        card.RaycastTarget = false;
+        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860f, 420f));
+        UISprite mark = NodeBuilder.Icon(card.Node, "Mark", Icons.BrokenHeart, 120f);
+        mark.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(120f, 120f));
+        UIText text = NodeBuilder.Text(card.Node, "Message", Message, 50f, Palette.CardText);
+        text.Wrap = true;
+        text.Node.GetComponent<RectTransform>()!.Band(0.45f, 0.92f, 40f);
+        return popup;
+    }
+
+    public void OnAppear()
+    {
+        if (isInited)
+        {
+            return;
+        }
+
+        OnAppear(0f);
+        close ??= Close;
+
+        // A close of its own, apart from the base's timed one; an earlier one is left standing.
+        Invoke(nameof(Close), close, ShowSeconds);
+    }
+}
