@@ -116,6 +116,8 @@ public sealed class GUIManagerTests : IDisposable
     [Fact]
     public void A_panel_with_no_layer_or_no_template_is_refused_with_an_error_and_nothing_is_registered()
     {
+        // An id whose recipe is missing (taken out here, whatever the game ships).
+        gui.PanelTemplates.Instances.RemoveAll(t => t.Id == UI_PANEL.PopupWarning);
         Assert.Null(gui.NewPanel(UI_PANEL.NONE));
         Assert.Null(gui.NewPanel(UI_PANEL.PopupWarning));
         Assert.DoesNotContain(UI_PANEL.NONE, gui.initiedPanels.Keys);
