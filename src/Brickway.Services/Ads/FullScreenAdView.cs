@@ -79,6 +79,12 @@ public sealed class FullScreenAdView : Component
         }
 
         Elapsed += dt;
+        Refresh();
+    }
+
+    /// <summary>The ring, the buttons and the notice as of <see cref="Elapsed"/>; the reward when the video has played.</summary>
+    private void Refresh()
+    {
         float left = MathF.Max(0f, ringTime - Elapsed);
         ring.FillAmount = ringTime > 0f ? left / ringTime : 0f;
         seconds.Text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
@@ -175,7 +181,7 @@ public sealed class FullScreenAdView : Component
         notice.Node.SetParent(plate.Node);
         notice.Node.GetComponent<RectTransform>()!.Stretch();
         plate.Node.SetActive(IsRewarded);
-        Update();
+        Refresh();
     }
 
     private void ShowClose()

@@ -74,9 +74,20 @@ public static class OtlpLogEncoder
         StringAttribute(json, "event.name", row.Name);
         StringAttribute(json, "brickway.source", row.Source);
         IntAttribute(json, "brickway.event_id", row.Id);
-        using (JsonDocument parameters = JsonDocument.Parse(row.Params))
+        JsonDocument? parameters = null;
+        try
         {
-            if (parameters.RootElement.ValueKind == JsonValueKind.Object)
+            parameters = JsonDocument.Parse(row.Params);
+        }
+        catch (JsonException)
+        {
+            // A row edited by hand into something that is not JSON still goes, as it stands, rather than block the queue.
+            StringAttribute(json, "brickway.params", row.Params);
+        }
+
+        using (parameters)
+        {
+            if (parameters?.RootElement.ValueKind == JsonValueKind.Object)
             {
                 foreach (JsonProperty p in parameters.RootElement.EnumerateObject())
                 {

@@ -86,6 +86,32 @@ public sealed class EventUploaderTests
         Assert.True(Wait(() => uploader.RowsSent == 1), "a row recorded later was not sent on the queue's nudge");
     }
 
+    [Fact]
+    public void A_row_edited_into_broken_json_is_sent_as_it_stands_and_does_not_block_the_rows_after_it()
+    {
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector();
+        using EventQueue queue = EventQueue.Open(folder.Path, "run-d", null)!;
+        queue.Record("analytics", "before", []);
+        Assert.True(queue.Flush(Patience));
+        using (var edit = new Microsoft.Data.Sqlite.SqliteConnection(EventQueue.ConnectionString(queue.Path, readOnly: false)))
+        {
+            edit.Open();
+            using Microsoft.Data.Sqlite.SqliteCommand update = edit.CreateCommand();
+            update.CommandText = "UPDATE events SET params = '{not json'";
+            update.ExecuteNonQuery();
+        }
+
+        queue.Record("analytics", "after", []);
+        Assert.True(queue.Flush(Patience));
+        using var uploader = Uploader(queue, collector.Url);
+        uploader.Start();
+        Assert.True(Wait(() => uploader.RowsSent == 2), "the rows were not sent");
+        List<LocalCollector.Record> records = collector.Accepted.SelectMany(b => b.Records).ToList();
+        Assert.Equal(["before", "after"], records.Select(r => r.Body));
+        Assert.Equal("{not json", records[0].Attributes["brickway.params"]);
+    }
+
     private static EventUploader Uploader(EventQueue queue, string url, TimeSpan? requestTimeout = null) =>
         new(queue.Path, url, "device-1", null, requestTimeout)
         {

@@ -10,22 +10,35 @@ namespace Brickway.Services.Tests.Events;
 /// </summary>
 public sealed class LocalCollector : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly Thread thread;
     private readonly List<Batch> received = new();
     private readonly Lock gate = new();
 
     public LocalCollector()
     {
-        int port = FreePort();
-        Url = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(Url + "/");
-        listener.Start();
+        // A free port can be taken by someone else between the probe and the bind: then another one is tried.
+        for (int attempt = 0; ; attempt++)
+        {
+            Url = $"http://127.0.0.1:{FreePort()}";
+            listener.Prefixes.Add(Url + "/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener.Close();
+                listener = new HttpListener();
+            }
+        }
+
         thread = new Thread(Serve) { IsBackground = true };
         thread.Start();
     }
 
-    public string Url { get; }
+    public string Url { get; private set; } = string.Empty;
 
     /// <summary>The status the next requests get.</summary>
     public volatile int Status = 200;
