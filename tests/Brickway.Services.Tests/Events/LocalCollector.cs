@@ -10,7 +10,7 @@ namespace Brickway.Services.Tests.Events;
 /// </summary>
 public sealed class LocalCollector : IDisposable
 {
-    private HttpListener listener = new();
+    private readonly HttpListener listener = new();
     private readonly Thread thread;
     private readonly List<Batch> received = new();
     private readonly Lock gate = new();
