@@ -9,6 +9,8 @@ public static class PanelTemplates
 {
     public static void AddTo(PanelInstance panels)
     {
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.MainScreen, MainScreen.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupSetting, PopupSetting.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupNointernet, PopupNointernet.Build));

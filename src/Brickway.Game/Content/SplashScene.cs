@@ -4,6 +4,7 @@ using Brickway.Engine.UI;
 using Brickway.Game.Analytics;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens;
 using Brickway.Game.Screens.Popups;
 using Brickway.Game.UI;
 using Mardok.Sdk.Services.Ads;
@@ -36,6 +37,7 @@ public static class SplashScene
         ads.AddComponent<MaxMediationController>();
         ads.AddComponent<AdManager>();
         AdManager.WarningPresenter = (message, seconds) => PopupWarning.Show(message, seconds);
+        GUIManager.ShowMainScreen = () => MainScreen.Show();
     }
 
     private static void BuildInterface(Scene scene)

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.UI;
+using Brickway.Game.Content;
+using Brickway.Game.Core.Audio;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
+using Brickway.Game.UI;
+using Brickway.Services;
+
+namespace Brickway.Game.Screens.Popups;
+
+/// <summary>
+/// Sound and vibration, switched on and off and saved at once. Each switch shows its "on" mark (first child) or its
+/// "off" mark (second child). Where the machine has no vibration motor the vibration switch is greyed and says so.
+/// </summary>
+public sealed class PopupSetting : UIPanel
+{
+    public const string VibrationUnavailable = "Vibration: not available here";
+
+    static PopupSetting() => StaticReset.Register(() => Instance = null);
+
+    public static PopupSetting? Instance { get; private set; }
+
+    public Button? CloseBG;
+    public Button? btnVibrate;
+    public Button? btnSound;
+    public UIText? vibrateLabel;
+    public GameData? data;
+
+    private Action? close;
+
+    public override UI_PANEL GetID() => UI_PANEL.PopupSetting;
+
+    public static PopupSetting? Show()
+    {
+        Instance = GUIManager.Instance?.NewPanel(UI_PANEL.PopupSetting) as PopupSetting;
+        Instance?.OnAppear();
+        return Instance;
+    }
+
+    /// <summary>The popup's node tree: a dimmed background that closes it, and a card with the two switches.</summary>
+    public static UIPanel Build(SceneNode layer)
+    {
+        RectTransform root = NodeBuilder.Element(layer, "PopupSetting").Stretch();
+        PopupSetting popup = root.Node.AddComponent<PopupSetting>();
+        popup.Root = root;
+        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
+        popup.animIn = ANIM_IN.FROM_SCALE;
+        popup.animInTime = 0.25f;
+        popup.animOut = ANIM_OUT.FADE_ALPHA;
+        popup.animOutTime = 0.2f;
+
+        UIImage dim = NodeBuilder.Image(root.Node, "CloseBG", Palette.Shadow.WithAlpha(0.5f));
+        dim.Node.GetComponent<RectTransform>()!.Stretch();
+        popup.CloseBG = dim.Node.AddComponent<Button>();
+        popup.CloseBG.PressScale = 1f;
+
+        UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
+        card.CornerRadius = 48f;
+        card.ShadowColor = Palette.Shadow;
+        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860f, 640f));
+        UIText title = NodeBuilder.Text(card.Node, "Title", "SETTINGS", 70f, Palette.CardText);
+        title.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 90f));
+
+        Button close = NodeBuilder.Button(card.Node, "Close", string.Empty, Palette.ButtonRed);
+        close.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(100f, 100f));
+        NodeBuilder.Icon(close.Node, "Cross", Icons.Close, 64f);
+        popup.CloseButton = close;
+
+        popup.btnSound = Switch(card.Node, "Sound", "Sound", Icons.SoundOn, Icons.SoundOff, 190f, out _);
+        popup.btnSound.OnClick.AddListener(popup.SwitchSound);
+        popup.btnVibrate = Switch(card.Node, "Vibrate", "Vibration", Icons.VibrateOn, Icons.VibrateOff, 380f, out popup.vibrateLabel);
+        popup.btnVibrate.OnClick.AddListener(popup.SwitchVibrate);
+        return popup;
+    }
+
+    public void OnAppear()
+    {
+        if (isInited)
+        {
+            return;
+        }
+
+        OnAppear(0f);
+        data = GameManager.Instance?.Data;
+        Init();
+    }
+
+    /// <summary>Each switch shows "on" exactly at 1 and "off" exactly at 0 (another stored value shows neither).</summary>
+    public void Init()
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        Marks(btnSound, data.Sound);
+        Marks(btnVibrate, data.Vibrate);
+        bool haptics = Runtime.GetService<IHaptics>()?.IsSupported ?? false;
+        if (btnVibrate is not null)
+        {
+            btnVibrate.Interactable = haptics;
+        }
+
+        if (vibrateLabel is not null)
+        {
+            vibrateLabel.Text = haptics ? "Vibration" : VibrationUnavailable;
+        }
+    }
+
+    public void SwitchSound()
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        data.Sound = data.Sound == 1 ? 0 : 1;
+        Marks(btnSound, data.Sound);
+        Database.SaveData();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+    }
+
+    public void SwitchVibrate()
+    {
+        if (data is null)
+        {
+            return;
+        }
+
+        data.Vibrate = data.Vibrate == 1 ? 0 : 1;
+        Marks(btnVibrate, data.Vibrate);
+        Database.SaveData();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+    }
+
+    public override void Close()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        base.Close();
+    }
+
+    public override void OnDisappear()
+    {
+        base.OnDisappear();
+        Instance = null;
+    }
+
+    public override void RegisterEvent()
+    {
+        base.RegisterEvent();
+        close ??= Close;
+        (CloseButton as Button)?.OnClick.AddListener(close);
+        CloseBG?.OnClick.AddListener(close);
+    }
+
+    public override void UnregisterEvent()
+    {
+        base.UnregisterEvent();
+        if (close is not null)
+        {
+            (CloseButton as Button)?.OnClick.RemoveListener(close);
+            CloseBG?.OnClick.RemoveListener(close);
+        }
+    }
+
+    private static void Marks(Button? button, int value)
+    {
+        if (button is null || button.Node.Children.Count < 2)
+        {
+            return;
+        }
+
+        button.Node.Children[0].SetActive(value == 1);
+        button.Node.Children[1].SetActive(value == 0);
+    }
+
+    /// <summary>A row: the switch (its first child the "on" mark, its second the "off" mark) and its label.</summary>
+    private static Button Switch(SceneNode card, string name, string caption, string on, string off, float top, out UIText label)
+    {
+        UIImage body = NodeBuilder.Image(card, name, Palette.ButtonBlue, ImageShape.Circle);
+        body.ShadowColor = Palette.Shadow;
+        body.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(70f, top), new Vector2(150f, 150f));
+        Button button = body.Node.AddComponent<Button>();
+        button.TargetGraphic = body;
+        NodeBuilder.Icon(body.Node, "On", on, 110f);
+        NodeBuilder.Icon(body.Node, "Off", off, 110f);
+        label = NodeBuilder.Text(card, name + "Label", caption, 56f, Palette.CardText);
+        label.Align = TextAlign.Left;
+        label.BestFit = true;
+        label.MinFontSize = 30f;
+        label.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(260f, top + 35f), new Vector2(560f, 80f));
+        return button;
+    }
+}
