@@ -241,12 +241,18 @@ public class UIPanel : Component
     {
     }
 
+    /// <summary>
+    /// Whether the keyboard and the pad act on this panel while it is the top one. A notice that offers nothing to
+    /// press says no, so the keys go on reaching the screen below it.
+    /// </summary>
+    protected virtual bool TakesKeys => true;
+
     protected override void OnCreate()
     {
         Gui = GUIManager.Instance;
 
         // A panel on one of the manager's layers is a place the keys act on; a panel inside another is part of it.
-        if (Node.Parent?.GetComponent<Canvas>() is not null)
+        if (TakesKeys && Node.Parent?.GetComponent<Canvas>() is not null)
         {
             _ = Scope;
         }

@@ -5,16 +5,19 @@ namespace Brickway.Game.Tests.UI;
 
 public sealed class GUIManagerTests : IDisposable
 {
-    private readonly GameHarness game = GameHarness.Boot(steps: 40);
+    private readonly GameHarness game = GameHarness.Boot(steps: 1);
     private readonly GUIManager gui;
 
     public GUIManagerTests()
     {
+        // Counting panels of their own in place of the game's, before the level is built and its lobby asked for.
         gui = game.Runtime.FindObjectOfType<GUIManager>()!;
         foreach (UI_PANEL id in new[] { UI_PANEL.MainScreen, UI_PANEL.VictoryScreen, UI_PANEL.DefeatScreen, UI_PANEL.PopupConfirm, UI_PANEL.PopupSetting })
         {
             gui.PanelTemplates.Instances.Add(TestPanel.Template(id));
         }
+
+        game.Host.RunFrames(39);
     }
 
     public void Dispose() => game.Dispose();

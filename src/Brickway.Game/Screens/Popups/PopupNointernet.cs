@@ -19,6 +19,9 @@ public sealed class PopupNointernet : UIPanel
 
     public override UI_PANEL GetID() => UI_PANEL.PopupNointernet;
 
+    /// <summary>A notice: Enter and Esc keep reaching the screen below.</summary>
+    protected override bool TakesKeys => false;
+
     public static PopupNointernet? Show()
     {
         if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupNointernet) is not PopupNointernet popup)

@@ -17,6 +17,9 @@ public sealed class PopupWarning : UIPanel
 
     public override UI_PANEL GetID() => UI_PANEL.PopupWarning;
 
+    /// <summary>A notice: Enter and Esc keep reaching the screen below.</summary>
+    protected override bool TakesKeys => false;
+
     public static PopupWarning? Show(string message, float duration)
     {
         if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupWarning) is not PopupWarning popup)
