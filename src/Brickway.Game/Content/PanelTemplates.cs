@@ -10,6 +10,7 @@ public static class PanelTemplates
     public static void AddTo(PanelInstance panels)
     {
         panels.Instances.Add(new PanelTemplate(UI_PANEL.MainScreen, MainScreen.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.VictoryScreen, VictoryScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupSetting, PopupSetting.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));

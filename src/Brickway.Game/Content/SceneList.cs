@@ -8,11 +8,14 @@ namespace Brickway.Game.Content;
 /// <summary>The build list, in the order of <see cref="SCENE_INDEX"/>.</summary>
 public static class SceneList
 {
+    /// <summary>The environments, one scene each, played in turn three levels at a time.</summary>
+    public const int EnvironmentCount = 5;
+
     public static void Register(Runtime runtime)
     {
         Add(runtime, SCENE_INDEX.Splash, new SceneDefinition(SplashScene.Name, SplashScene.Build));
         Add(runtime, SCENE_INDEX.Gameplay, new SceneDefinition(GameplayScene.Name, GameplayScene.Build));
-        for (int environment = 1; environment <= 5; environment++)
+        for (int environment = 1; environment <= EnvironmentCount; environment++)
         {
             string file = GameAssets.LevelFile(environment);
             Add(runtime, SCENE_INDEX.Level1 + (environment - 1), new SceneDefinition("Level" + environment, scene => EnvironmentBuilder.Build(scene, LevelFileReader.Read(file))));

@@ -8,7 +8,7 @@ namespace Brickway.Game.UI;
 
 /// <summary>
 /// Brings the lobby up over every freshly built map. Once a match has ended, and while no end screen offers the way
-/// back, Enter builds the map again, so the next race can start from the lobby.
+/// back (a lost race or a fall, for now), Enter builds the map again, so the next race can start from the lobby.
 /// </summary>
 public sealed class MatchStartKey : Component
 {
@@ -44,7 +44,9 @@ public sealed class MatchStartKey : Component
             return;
         }
 
-        if (matchRan && mapReady && Runtime.Input.IsKeyPressed(Key.Enter))
+        // The victory screen has its own way on; Enter is its button there.
+        bool endScreen = VictoryScreen.Instance is { } victory && victory.Node.ActiveSelf;
+        if (matchRan && mapReady && !endScreen && Runtime.Input.IsKeyPressed(Key.Enter))
         {
             mapReady = false;
             map?.LoadMapByLevel();

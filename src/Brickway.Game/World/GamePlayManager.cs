@@ -94,6 +94,9 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     {
         AudioAssistant.Shot(TYPE_SOUND.VICTORY);
         Context.canSpawnBox = false;
+
+        // The screen reads the level just won; the same record is advanced right after.
+        Screens.VictoryScreen.Show();
         GameManager game = GameManager.Instance!;
         game.Data.AdvanceLevel();
         Database.SaveData();

@@ -1,0 +1,234 @@
+using System.Globalization;
+using System.Numerics;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.Tweening;
+using Brickway.Engine.UI;
+using Brickway.Game.Core.Audio;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.UI;
+using Brickway.Game.World;
+using Brickway.Services;
+using Mardok.Sdk.Services.Ads;
+
+namespace Brickway.Game.Screens;
+
+/// <summary>
+/// The won race: the level, the pips of its group of three, this map and the next, and the gold. The plain reward
+/// ("… is enough", usable after 2 s) pays at once, goes on to the lobby and asks for an interstitial; the swinging
+/// needle picks ×2, ×3 or ×5 for a rewarded video, paid when the video's reward arrives.
+/// </summary>
+public sealed partial class VictoryScreen : UIPanel
+{
+    public const string RewardPlacement = "vicvory_gold";
+    public const string EnoughPlacement = "victory_enough";
+
+    static VictoryScreen() => StaticReset.Register(() => Instance = null);
+
+    public static VictoryScreen? Instance { get; private set; }
+
+    public GameData? data;
+    public SceneNode[] objLevel = [];
+    public UIText? txtLevel;
+    public UIText? txtGoldAds;
+    public UIText? txtGold;
+    public UIText? txtMyGold;
+    public RectTransform? tfBonus;
+    public UIImage? imgMapBefore;
+    public UIImage? imgMapAfter;
+    public Button? btnEnough;
+    public Button? btnAds;
+    public UIText? txtMapBefore;
+    public UIText? txtMapAfter;
+    public int goldReward = 250;
+    public readonly List<string> lsGold = new();
+
+    private Tween? needle;
+    private Action? updateBonus;
+    private Action<int>? onCompleteAds;
+
+    public override UI_PANEL GetID() => UI_PANEL.VictoryScreen;
+
+    /// <summary>The plain reward of a level: <c>Level</c> × (<c>Diff</c> + 1) × 25 + 225.</summary>
+    public static int GoldReward(int level, int diff) => unchecked((level * (diff + 1) * 25) + 225);
+
+    /// <summary>The multiplier zone of a needle at <paramref name="z"/> degrees (its local turn about z): ×5 near the middle, ×3, then ×2 at the ends.</summary>
+    public static int ZoneIndex(float z)
+    {
+        z %= 360f;
+        if (z < 0f)
+        {
+            z += 360f;
+        }
+
+        return z < 15f || z > 345f ? 2 : z < 47f || z > 313f ? 1 : 0;
+    }
+
+    public static VictoryScreen? Show()
+    {
+        Instance = GUIManager.Instance?.NewPanel(UI_PANEL.VictoryScreen) as VictoryScreen;
+        Instance?.OnAppear();
+        return Instance;
+    }
+
+    public void OnAppear()
+    {
+        if (isInited)
+        {
+            return;
+        }
+
+        OnAppear(0f);
+        if (btnEnough is not null)
+        {
+            btnEnough.Interactable = false;
+        }
+
+        data = GameManager.Instance!.Data;
+        txtLevel!.Text = "Level " + data.Level.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < objLevel.Length; i++)
+        {
+            objLevel[i].SetActive(i < data.Diff - 1);
+        }
+
+        goldReward = GoldReward(data.Level, data.Diff);
+        txtGold!.Text = goldReward.ToString(CultureInfo.InvariantCulture) + " is enough";
+        txtMyGold!.Text = string.Format(CultureInfo.CurrentCulture, "{0:n0}", data.Money);
+        lsGold.Clear();
+        foreach (int times in new[] { 2, 3, 5 })
+        {
+            lsGold.Add((goldReward * times).ToString(CultureInfo.InvariantCulture));
+        }
+
+        needle?.Pause();
+        if (tfBonus is not null)
+        {
+            tfBonus.Node.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            updateBonus ??= OnUpdateBonus;
+            needle = tfBonus.Node.TweenLocalRotation(new Vector3(0f, 0f, -90f), 0.7f)
+                .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).OnStep(updateBonus);
+            OnUpdateBonus();
+        }
+
+        if (GameManager.Instance.CanVibrate())
+        {
+            Runtime.GetService<IHaptics>()?.Notify(HapticNotification.Success);
+        }
+
+        ShowMaps(data.Level);
+        StartRoutine(EnableButtonRetry());
+        Invoke(nameof(ChangeImgLevel), ChangeImgLevel, 1f);
+    }
+
+    public void ChangeImgLevel()
+    {
+        for (int i = 0; i < objLevel.Length; i++)
+        {
+            objLevel[i].SetActive(data!.Diff == 0 || i < data.Diff);
+        }
+    }
+
+    public void OnUpdateBonus()
+    {
+        if (tfBonus is not null && txtGoldAds is not null && lsGold.Count == 3)
+        {
+            txtGoldAds.Text = lsGold[ZoneIndex(tfBonus.Node.LocalEulerAngles.Z)];
+        }
+    }
+
+    public void OnClickAds()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        needle?.Pause();
+        onCompleteAds ??= OnCompleteAds;
+        AdManager.Instance?.ShowAdsReward(onCompleteAds, RewardPlacement, true);
+    }
+
+    /// <summary>The video's reward: the amount the needle was frozen on replaces the plain reward.</summary>
+    public void OnCompleteAds(int result)
+    {
+        int bonus = int.TryParse(txtGoldAds?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int b) ? b : 0;
+        AnimTextMyGold(data!.Money, data.Money + bonus);
+        data.Money += bonus;
+        Database.SaveData();
+        if (btnEnough is not null)
+        {
+            btnEnough.Interactable = false;
+        }
+
+        Invoke(nameof(NextLevel), NextLevel, 1.5f);
+    }
+
+    public void OnClickEnough()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        AnimTextMyGold(data!.Money, data.Money + goldReward);
+        data.Money += goldReward;
+        Database.SaveData();
+        MapController.Instance?.LoadMapByLevel();
+        MainScreen.Show();
+        AdManager.Instance?.ShowInterstitial(EnoughPlacement, 1);
+    }
+
+    public void NextLevel()
+    {
+        MapController.Instance?.LoadMapByLevel();
+        MainScreen.Show();
+    }
+
+    public override void Close()
+    {
+        needle?.Pause();
+        base.Close();
+        GamePlayManager.Instance?.objFirework?.SetActive(false);
+    }
+
+    public void AnimTextMyGold(long old, long newG)
+    {
+        if (txtMyGold is not null)
+        {
+            Utils.ChangeText(txtMyGold, (int)old, (int)newG, 0.5f);
+        }
+    }
+
+    private System.Collections.IEnumerator EnableButtonRetry()
+    {
+        yield return Core.Helpers.Yielders.Get(2f);
+        if (btnEnough is not null)
+        {
+            btnEnough.Interactable = true;
+        }
+    }
+
+    /// <summary>The map number of a level (levels go in groups of three, the maps round again): before and after the win.</summary>
+    public static (int Before, int After) MapIndex(int levelWon, int maps)
+    {
+        int before = ((levelWon - 1) / 3) % maps;
+        return (before, before == maps - 1 ? 0 : before + 1);
+    }
+
+    /// <summary>
+    /// This map's picture (the one the map build renders); the next map is shown as a card still to come, since only
+    /// the current level's scene is loaded.
+    /// </summary>
+    private void ShowMaps(int level)
+    {
+        (int before, int after) = MapIndex(level, Content.SceneList.EnvironmentCount);
+        if (imgMapBefore is not null)
+        {
+            imgMapBefore.Texture = MapController.Instance?.mapData?.mapPicture?.Picture;
+            imgMapBefore.Texture?.RequestRender();
+        }
+
+        if (txtMapBefore is not null)
+        {
+            txtMapBefore.Text = "Map " + (before + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (txtMapAfter is not null)
+        {
+            txtMapAfter.Text = "Map " + (after + 1).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
