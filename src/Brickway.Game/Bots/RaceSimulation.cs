@@ -126,8 +126,17 @@ public static class RaceSimulation
             winner = Winner(runners);
             if (winner is null && !reviving && match.charracterPlayer is { } player)
             {
-                // Knocked into the water: back on its spot, as a revive would, and the race goes on.
-                player.OnRevive();
+                // Knocked into the water: revived as the continue screen's rewarded revive does (which closes that
+                // screen before its countdown gives up on the race), and the race goes on.
+                if (Screens.ContinueScreen.Instance is { } offer && offer.Node.ActiveSelf)
+                {
+                    offer.OnCompleteAds(1);
+                }
+                else
+                {
+                    player.OnRevive();
+                }
+
                 reviving = true;
             }
         }

@@ -11,6 +11,8 @@ public static class PanelTemplates
     {
         panels.Instances.Add(new PanelTemplate(UI_PANEL.MainScreen, MainScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.VictoryScreen, VictoryScreen.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.DefeatScreen, DefeatScreen.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.ContinueScreen, ContinueScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupSetting, PopupSetting.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));

@@ -48,20 +48,8 @@ public sealed partial class VictoryScreen
         screen.txtLevel.RichText = true;
         screen.txtLevel.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(600f, 80f));
 
-        screen.objLevel = new SceneNode[3];
-        for (int i = 0; i < 3; i++)
-        {
-            UISprite off = NodeBuilder.Icon(c, "Pip" + i, Icons.PipOff, 70f);
-            off.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2((i - 1) * 100f, 310f), new Vector2(70f, 70f));
-            UISprite on = NodeBuilder.Icon(off.Node, "On", Icons.PipOn, 70f);
-            on.Node.GetComponent<RectTransform>()!.Stretch();
-            screen.objLevel[i] = on.Node;
-        }
-
-        (screen.imgMapBefore, screen.txtMapBefore) = MapCard(c, "MapBefore", -250f, picture: true);
-        (screen.imgMapAfter, screen.txtMapAfter) = MapCard(c, "MapAfter", 250f, picture: false);
-        UISprite arrow = NodeBuilder.Icon(c, "Arrow", Icons.Arrow, 90f);
-        arrow.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 540f), new Vector2(90f, 90f));
+        screen.objLevel = EndScreenParts.Pips(c, 310f);
+        (screen.imgMapBefore, screen.txtMapBefore, screen.imgMapAfter, screen.txtMapAfter) = EndScreenParts.Maps(c, 420f);
 
         UIImage pill = NodeBuilder.Image(c, "MyGold", Palette.CardText.WithAlpha(0.88f), ImageShape.RoundedRectangle);
         pill.CornerRadius = 50f;
@@ -98,29 +86,6 @@ public sealed partial class VictoryScreen
         screen.PrimaryButton = ads;
         screen.CloseButton = enough;
         return screen;
-    }
-
-    private static (UIImage Picture, UIText Caption) MapCard(SceneNode parent, string name, float x, bool picture)
-    {
-        UIImage frame = NodeBuilder.Image(parent, name, Palette.Card, ImageShape.RoundedRectangle);
-        frame.CornerRadius = 30f;
-        frame.ShadowColor = Palette.Shadow;
-        frame.RaycastTarget = false;
-        frame.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(x, 420f), new Vector2(360f, 300f));
-        UIImage image = NodeBuilder.Image(frame.Node, "Picture", picture ? Palette.Sky : Palette.FieldBorder, ImageShape.RoundedRectangle);
-        image.CornerRadius = 22f;
-        image.RaycastTarget = false;
-        RectTransform rect = image.Node.GetComponent<RectTransform>()!.Stretch(14f);
-        rect.SizeDelta = new Vector2(-28f, -80f);
-        rect.AnchoredPosition = new Vector2(0f, -26f);
-        if (!picture)
-        {
-            NodeBuilder.Icon(image.Node, "Lock", Icons.Lock, 110f);
-        }
-
-        UIText caption = NodeBuilder.Text(frame.Node, "Caption", string.Empty, 42f, Palette.CardText);
-        caption.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(320f, 56f));
-        return (image, caption);
     }
 
     /// <summary>The half dial of zones (×2, ×3, ×5, ×3, ×2) and the needle that swings over it, turning about its foot.</summary>

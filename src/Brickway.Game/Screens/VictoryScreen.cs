@@ -202,33 +202,7 @@ public sealed partial class VictoryScreen : UIPanel
     }
 
     /// <summary>The map number of a level (levels go in groups of three, the maps round again): before and after the win.</summary>
-    public static (int Before, int After) MapIndex(int levelWon, int maps)
-    {
-        int before = ((levelWon - 1) / 3) % maps;
-        return (before, before == maps - 1 ? 0 : before + 1);
-    }
+    public static (int Before, int After) MapIndex(int levelWon, int maps) => EndScreenParts.MapIndex(levelWon, maps);
 
-    /// <summary>
-    /// This map's picture (the one the map build renders); the next map is shown as a card still to come, since only
-    /// the current level's scene is loaded.
-    /// </summary>
-    private void ShowMaps(int level)
-    {
-        (int before, int after) = MapIndex(level, Content.SceneList.EnvironmentCount);
-        if (imgMapBefore is not null)
-        {
-            imgMapBefore.Texture = MapController.Instance?.mapData?.mapPicture?.Picture;
-            imgMapBefore.Texture?.RequestRender();
-        }
-
-        if (txtMapBefore is not null)
-        {
-            txtMapBefore.Text = "Map " + (before + 1).ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (txtMapAfter is not null)
-        {
-            txtMapAfter.Text = "Map " + (after + 1).ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    private void ShowMaps(int level) => EndScreenParts.ShowMaps(level, imgMapBefore, txtMapBefore, txtMapAfter);
 }

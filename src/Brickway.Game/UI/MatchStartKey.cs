@@ -1,21 +1,14 @@
-using Brickway.Engine.Input;
 using Brickway.Engine.SceneGraph;
-using Brickway.Game.Core.Statics;
 using Brickway.Game.Screens;
 using Brickway.Game.World;
 
 namespace Brickway.Game.UI;
 
-/// <summary>
-/// Brings the lobby up over every freshly built map. Once a match has ended, and while no end screen offers the way
-/// back (a lost race or a fall, for now), Enter builds the map again, so the next race can start from the lobby.
-/// </summary>
+/// <summary>Brings the lobby up over every freshly built map (the end screens rebuild it to go on).</summary>
 public sealed class MatchStartKey : Component
 {
     private MapController? map;
     private Action? onBuilt;
-    private bool mapReady;
-    private bool matchRan;
 
     protected override void OnEnable()
     {
@@ -24,7 +17,6 @@ public sealed class MatchStartKey : Component
         if (map is not null)
         {
             map.MapBuilt += onBuilt;
-            mapReady = map.mapData is not null;
         }
     }
 
@@ -36,27 +28,5 @@ public sealed class MatchStartKey : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (Context.isPlaying)
-        {
-            matchRan = true;
-            return;
-        }
-
-        // The victory screen has its own way on; Enter is its button there.
-        bool endScreen = VictoryScreen.Instance is { } victory && victory.Node.ActiveSelf;
-        if (matchRan && mapReady && !endScreen && Runtime.Input.IsKeyPressed(Key.Enter))
-        {
-            mapReady = false;
-            map?.LoadMapByLevel();
-        }
-    }
-
-    private void OnMapBuilt()
-    {
-        mapReady = true;
-        matchRan = false;
-        MainScreen.Show();
-    }
+    private static void OnMapBuilt() => MainScreen.Show();
 }

@@ -201,12 +201,15 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
             cameraController.SetFollow(false);
             cameraController.MoveCamOnLose(map.listPlayerPosWin[0]);
         }
+
+        Screens.DefeatScreen.Show();
     }
 
-    /// <summary>The player fell off the course.</summary>
+    /// <summary>The player fell off the course: the continue screen offers a revive.</summary>
     public void OnFall()
     {
         AudioAssistant.Shot(TYPE_SOUND.FALLING);
+        Screens.ContinueScreen.Show();
     }
 
     /// <summary>Rebuilds the bots' navigation surface from the open scenes.</summary>

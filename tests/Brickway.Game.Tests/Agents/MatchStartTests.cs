@@ -4,6 +4,7 @@ using Brickway.Engine.Rendering;
 using Brickway.Engine.UI;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens;
 using Brickway.Game.Screens.Popups;
 using Brickway.Game.UI;
 using Brickway.Services;
@@ -46,7 +47,7 @@ public class MatchStartTests
     }
 
     [Fact]
-    public void Offline_Enter_starts_nothing_and_after_a_match_it_builds_the_map_again()
+    public void Offline_Enter_starts_nothing_and_after_a_fall_declined_and_a_retry_the_map_is_built_again()
     {
         using Race race = Race.OnLevel1();
         var network = (NetworkReachability)race.Runtime.GetService<INetworkReachability>()!;
@@ -65,10 +66,21 @@ public class MatchStartTests
         Assert.True(Context.isPlaying);
         race.Place(race.Player, new Vector3(-12f, 0f, 8f));
         Assert.True(race.Game.Host.RunUntil(() => !Context.isPlaying, 3f));
+        Assert.True(race.Game.Host.RunUntil(() => ContinueScreen.Instance is { } c && c.Node.ActiveSelf, 1f));
 
+        // Esc declines once "No thanks" is up; on the defeat screen Enter retries once retry is usable.
+        race.Game.Host.RunSeconds(2.1f);
+        race.KeyDown(Key.Escape);
+        race.Step();
+        race.KeyUp(Key.Escape);
+        race.Step();
+        Assert.True(DefeatScreen.Instance!.Node.ActiveSelf);
+        race.Game.Host.RunSeconds(2.1f);
         race.KeyDown(Key.Enter);
         race.Game.RunUntilMapBuilt();
+        race.KeyUp(Key.Enter);
         Assert.Equal(race.Map.mapData!.listPlayerPosStart[0], race.Player.Node.Position);
         Assert.False(Context.isPlaying);
+        Assert.True(MainScreen.Instance!.Node.ActiveSelf);
     }
 }

@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Numerics;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.Timing;
+using Brickway.Engine.Tweening;
+using Brickway.Engine.UI;
+using Brickway.Game.Content;
+using Brickway.Game.Core.Audio;
+using Brickway.Game.Core.Helpers;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
+using Brickway.Game.UI;
+using Brickway.Game.World;
+using Brickway.Services;
+using Mardok.Sdk.Services.Ads;
+
+namespace Brickway.Game.Screens;
+
+/// <summary>
+/// The fallen runner's second chance: a revive for a rewarded video while a 5 s ring runs down; "No thanks" shows
+/// after 2 s. The ring's end, or the decline, leads to the defeat screen.
+/// </summary>
+public sealed class ContinueScreen : UIPanel
+{
+    public const string RevivePlacement = "continue";
+    public const float Countdown = 5f;
+
+    static ContinueScreen() => StaticReset.Register(() => Instance = null);
+
+    public static ContinueScreen? Instance { get; private set; }
+
+    public UIImage? imgBtn;
+    public SceneNode? btnNoThanks;
+    public Routine? corTime;
+    public Button? btnRevive;
+
+    private Tween? countdown;
+    private Action? noThanks;
+    private Action<int>? onCompleteAds;
+
+    public override UI_PANEL GetID() => UI_PANEL.ContinueScreen;
+
+    public static ContinueScreen? Show()
+    {
+        Instance = GUIManager.Instance?.NewPanel(UI_PANEL.ContinueScreen) as ContinueScreen;
+        Instance?.OnAppear();
+        return Instance;
+    }
+
+    /// <summary>The screen's node tree: the question, the revive button inside its countdown ring, the decline.</summary>
+    public static UIPanel Build(SceneNode layer)
+    {
+        RectTransform root = NodeBuilder.Element(layer, "ContinueScreen").Stretch();
+        ContinueScreen screen = root.Node.AddComponent<ContinueScreen>();
+        screen.Root = root;
+        screen.RootGraphic = root.Node.AddComponent<CanvasGroup>();
+        screen.animIn = ANIM_IN.FADE_ALPHA;
+        screen.animInTime = 0.25f;
+
+        UIImage shade = NodeBuilder.Image(root.Node, "Shade", Palette.CardText.WithAlpha(0.55f));
+        shade.Node.GetComponent<RectTransform>()!.Stretch();
+        UIText title = NodeBuilder.Text(root.Node, "Title", "CONTINUE?", 120f, Palette.TitleText);
+        title.Outline = Palette.TitleOutline;
+        title.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 160f));
+
+        UIImage track = NodeBuilder.Image(root.Node, "Track", Palette.Shadow, ImageShape.Ring);
+        track.RingThickness = 26f;
+        track.RaycastTarget = false;
+        track.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(460f, 460f));
+        UIImage ring = NodeBuilder.Image(track.Node, "Ring", Palette.ButtonGreen, ImageShape.Ring);
+        ring.RingThickness = 26f;
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.RaycastTarget = false;
+        ring.Node.GetComponent<RectTransform>()!.Stretch();
+        screen.imgBtn = ring;
+
+        Button revive = NodeBuilder.Button(track.Node, "Revive", string.Empty, Palette.ButtonGreen);
+        revive.Node.GetComponent<UIImage>()!.Shape = ImageShape.Circle;
+        revive.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 340f));
+        NodeBuilder.Icon(revive.Node, "Video", Icons.VideoAd, 120f).Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(120f, 120f));
+        UIText caption = NodeBuilder.Text(revive.Node, "Text", "REVIVE", 64f, Palette.ButtonText);
+        caption.Outline = Palette.ButtonTextShadow;
+        caption.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(300f, 90f));
+        revive.OnClick.AddListener(screen.OnClickAds);
+        screen.btnRevive = revive;
+
+        UIImage declineBody = NodeBuilder.Image(root.Node, "NoThanks", Brickway.Engine.Rendering.Color.Clear);
+        declineBody.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(520f, 110f));
+        Button decline = declineBody.Node.AddComponent<Button>();
+        UIText declineText = NodeBuilder.Text(declineBody.Node, "Text", "No thanks", 58f, Palette.TitleText);
+        declineText.Node.GetComponent<RectTransform>()!.Stretch();
+        decline.OnClick.AddListener(screen.OnClickNoThanks);
+        screen.btnNoThanks = declineBody.Node;
+
+        screen.PrimaryButton = revive;
+        screen.CloseButton = decline;
+        return screen;
+    }
+
+    public void OnAppear()
+    {
+        if (isInited)
+        {
+            return;
+        }
+
+        OnAppear(0f);
+        btnNoThanks?.SetActive(false);
+        if (corTime is not null)
+        {
+            StopRoutine(corTime);
+        }
+
+        corTime = StartRoutine(ActiveButton());
+        if (imgBtn is not null)
+        {
+            imgBtn.FillAmount = 1f;
+            countdown?.Pause();
+            noThanks ??= OnClickNoThanks;
+            countdown = imgBtn.TweenFill(0f, Countdown).OnComplete(noThanks);
+        }
+
+        if (GameManager.Instance!.CanVibrate())
+        {
+            Runtime.GetService<IHaptics>()?.Notify(HapticNotification.Warning);
+        }
+    }
+
+    /// <summary>Revive for a video; the ring keeps running meanwhile.</summary>
+    public void OnClickAds()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        onCompleteAds ??= OnCompleteAds;
+        AdManager.Instance?.ShowAdsReward(onCompleteAds, RevivePlacement, true);
+    }
+
+    public void OnCompleteAds(int result)
+    {
+        GamePlayManager.Instance?.charracterPlayer?.OnRevive();
+        Close();
+    }
+
+    public override void Close()
+    {
+        countdown?.Pause();
+        base.Close();
+    }
+
+    /// <summary>The decline, and the ring's end: the defeat screen takes over.</summary>
+    public void OnClickNoThanks()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        countdown?.Pause();
+        Context.canSpawnBox = false;
+        DefeatScreen.Show();
+    }
+
+    private IEnumerator ActiveButton()
+    {
+        yield return Yielders.Get(2f);
+        btnNoThanks?.SetActive(true);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.UI;
+using Brickway.Game.Content;
+using Brickway.Game.UI;
+
+namespace Brickway.Game.Screens;
+
+/// <summary>What the victory and defeat screens share: the three level pips and the two map cards.</summary>
+internal static class EndScreenParts
+{
+    /// <summary>Three pips in a row at <paramref name="top"/>; each returned node is the "on" mark over its pip.</summary>
+    public static SceneNode[] Pips(SceneNode parent, float top)
+    {
+        var marks = new SceneNode[3];
+        for (int i = 0; i < 3; i++)
+        {
+            UISprite off = NodeBuilder.Icon(parent, "Pip" + i, Icons.PipOff, 70f);
+            off.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2((i - 1) * 100f, top), new Vector2(70f, 70f));
+            UISprite on = NodeBuilder.Icon(off.Node, "On", Icons.PipOn, 70f);
+            on.Node.GetComponent<RectTransform>()!.Stretch();
+            marks[i] = on.Node;
+        }
+
+        return marks;
+    }
+
+    /// <summary>This map's card (its picture) and the next one's (a card to come, with a lock), an arrow between.</summary>
+    public static (UIImage Before, UIText BeforeCaption, UIImage After, UIText AfterCaption) Maps(SceneNode parent, float top)
+    {
+        (UIImage before, UIText beforeCaption) = MapCard(parent, "MapBefore", -250f, top, picture: true);
+        (UIImage after, UIText afterCaption) = MapCard(parent, "MapAfter", 250f, top, picture: false);
+        UISprite arrow = NodeBuilder.Icon(parent, "Arrow", Icons.Arrow, 90f);
+        arrow.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, top + 120f), new Vector2(90f, 90f));
+        return (before, beforeCaption, after, afterCaption);
+    }
+
+    /// <summary>The map number of a level (levels go in groups of three, the maps round again): this one and the next.</summary>
+    public static (int Before, int After) MapIndex(int level, int maps)
+    {
+        int before = ((level - 1) / 3) % maps;
+        return (before, before == maps - 1 ? 0 : before + 1);
+    }
+
+    /// <summary>Fills the map cards for <paramref name="level"/>: the current map's rendered picture and both numbers.</summary>
+    public static void ShowMaps(int level, UIImage? before, UIText? beforeCaption, UIText? afterCaption)
+    {
+        (int b, int a) = MapIndex(level, SceneList.EnvironmentCount);
+        if (before is not null)
+        {
+            before.Texture = World.MapController.Instance?.mapData?.mapPicture?.Picture;
+            before.Texture?.RequestRender();
+        }
+
+        if (beforeCaption is not null)
+        {
+            beforeCaption.Text = "Map " + (b + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (afterCaption is not null)
+        {
+            afterCaption.Text = "Map " + (a + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static (UIImage Picture, UIText Caption) MapCard(SceneNode parent, string name, float x, float top, bool picture)
+    {
+        UIImage frame = NodeBuilder.Image(parent, name, Palette.Card, ImageShape.RoundedRectangle);
+        frame.CornerRadius = 30f;
+        frame.ShadowColor = Palette.Shadow;
+        frame.RaycastTarget = false;
+        frame.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(x, top), new Vector2(360f, 300f));
+        UIImage image = NodeBuilder.Image(frame.Node, "Picture", picture ? Palette.Sky : Palette.FieldBorder, ImageShape.RoundedRectangle);
+        image.CornerRadius = 22f;
+        image.RaycastTarget = false;
+        RectTransform rect = image.Node.GetComponent<RectTransform>()!.Stretch(14f);
+        rect.SizeDelta = new Vector2(-28f, -80f);
+        rect.AnchoredPosition = new Vector2(0f, -26f);
+        if (!picture)
+        {
+            NodeBuilder.Icon(image.Node, "Lock", Icons.Lock, 110f);
+        }
+
+        UIText caption = NodeBuilder.Text(frame.Node, "Caption", string.Empty, 42f, Palette.CardText);
+        caption.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(320f, 56f));
+        return (image, caption);
+    }
+}
