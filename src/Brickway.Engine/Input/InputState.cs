@@ -56,6 +56,23 @@ public sealed class InputState
 
     public bool IsPadHeld(PadButton button) => padHeld[(int)button];
 
+    /// <summary>
+    /// The player is doing something: the pointer held, any key held, a pad button held or its stick off centre
+    /// (beyond a small dead zone). Idle timers count from the last frame this was true.
+    /// </summary>
+    public bool AnyInputHeld
+    {
+        get
+        {
+            if (PointerHeld || GamepadSouthHeld || GamepadStick.LengthSquared() > 0.04f)
+            {
+                return true;
+            }
+
+            return Array.IndexOf(keyHeld, true) >= 0 || Array.IndexOf(padHeld, true) >= 0;
+        }
+    }
+
     public bool IsPadPressed(PadButton button) => padPressed[(int)button];
 
     /// <summary>

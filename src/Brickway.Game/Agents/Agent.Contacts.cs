@@ -4,6 +4,7 @@ using Brickway.Game.Core;
 using Brickway.Game.Core.Audio;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens.Popups;
 using Brickway.Game.World;
 using Brickway.Services;
 
@@ -16,6 +17,12 @@ namespace Brickway.Game.Agents;
 /// </summary>
 public partial class Agent
 {
+    /// <summary>Wall-clock seconds after the middle floor's notice before the top floor's may bring an interstitial.</summary>
+    public const double QualifiedAdGap = 40;
+
+    /// <summary>Whether reaching the top floor may bring an interstitial: strictly more than 40 s after the middle floor's.</summary>
+    public static bool QualifiedShowsAds(DateTime now, DateTime middleFloorReached) => (now - middleFloorReached).TotalSeconds > QualifiedAdGap;
+
     /// <summary>Steps this runner has paid a brick for since its last reset.</summary>
     public int StepsPainted { get; private set; }
 
@@ -131,6 +138,7 @@ public partial class Agent
             case GameConst.GROUND2:
                 if (IsPlayer && Platform <= 0)
                 {
+                    PopupQualified.Show(true);
                     AudioAssistant.Shot(TYPE_SOUND.VICTORY);
                     GameManager? game = GameManager.Instance;
                     IClock? clock = Runtime.GetService<IClock>();
@@ -145,6 +153,10 @@ public partial class Agent
             default:
                 if (IsPlayer && Platform <= 1)
                 {
+                    // An interstitial here only when the last one (on the middle floor) is more than 40 s ago.
+                    IClock? clock = Runtime.GetService<IClock>();
+                    DateTime last = GameManager.Instance?.LastPlatformPassTime ?? DateTime.MinValue;
+                    PopupQualified.Show(clock is not null && QualifiedShowsAds(clock.Now, last));
                     AudioAssistant.Shot(TYPE_SOUND.VICTORY);
                 }
 
@@ -188,6 +200,7 @@ public partial class Agent
     protected static GamePlayManager? StopRace()
     {
         Context.isPlaying = false;
+        PopupTut.Instance?.Close();
         GamePlayManager? match = GamePlayManager.Instance;
         if (match?.Joystick is not null)
         {

@@ -47,9 +47,16 @@ public sealed class GameServices : Singleton<GameServices>
             return;
         }
 
+        Engine.Hosting.Runtime runtime = Runtime;
         DependencyCheck = sdk.CheckAndFixDependenciesAsync().ContinueWith(
             task =>
             {
+                // A check that finishes after its run has ended (a restart, a test's next game) touches nothing.
+                if (runtime.HasShutDown || IsDestroyed)
+                {
+                    return;
+                }
+
                 DependencyStatus status = task.Status == TaskStatus.RanToCompletion ? task.Result : DependencyStatus.UnavailableOther;
                 if (status == DependencyStatus.Available)
                 {
@@ -76,7 +83,11 @@ public sealed class GameServices : Singleton<GameServices>
             messaging.MessageReceived += OnMessageReceived;
         }
 
-        AnalyticManager.LogEvent("Login");
+        // "Login" goes to this run's SDK: on this worker thread the game-wide lookups may already name a newer run.
+        if (AnalyticsInited && !Runtime.HasShutDown)
+        {
+            Runtime.GetService<AnalyticsSdk>()?.LogEvent("Login");
+        }
     }
 
     public void OnTokenReceived(object? sender, TokenReceivedEventArgs e)

@@ -14,6 +14,8 @@ public static class PanelTemplates
         panels.Instances.Add(new PanelTemplate(UI_PANEL.DefeatScreen, DefeatScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.ContinueScreen, ContinueScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupSetting, PopupSetting.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupQualified, PopupQualified.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupTut, PopupTut.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupNointernet, PopupNointernet.Build));

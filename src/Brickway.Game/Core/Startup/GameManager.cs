@@ -1,6 +1,7 @@
 using Brickway.Engine.Rendering;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens.Popups;
 using Brickway.Services;
 
 namespace Brickway.Game.Core.Startup;
@@ -12,6 +13,11 @@ public sealed class GameManager : Singleton<GameManager>
     public GameData Data = new();
 
     public bool GameInited;
+
+    /// <summary>Seconds since the player last did anything while a match runs (the idle hint comes after 3).</summary>
+    public float lastTouch;
+
+    public const float IdleHintAfter = 3f;
 
     /// <summary>Wall-clock time the player's runner last came up from the bottom floor onto the middle one.</summary>
     public DateTime LastPlatformPassTime;
@@ -71,6 +77,34 @@ public sealed class GameManager : Singleton<GameManager>
         GameInited = true;
         EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
         SplashManager.Instance?.Load();
+    }
+
+    /// <summary>
+    /// The idle hint: any input (the pointer held, a key, the pad) counts as a touch, so a player steering with the
+    /// keyboard never gets a touch hint; the timer runs only while a match does.
+    /// </summary>
+    protected override void Update()
+    {
+        if (Runtime.Input.AnyInputHeld)
+        {
+            lastTouch = 0f;
+            PopupTut.Instance?.Close();
+        }
+
+        if (PopupTut.Instance is not null)
+        {
+            return;
+        }
+
+        if (Context.isPlaying)
+        {
+            lastTouch += Runtime.Time.DeltaTime;
+        }
+
+        if (lastTouch > IdleHintAfter)
+        {
+            PopupTut.Show();
+        }
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.UI;
+using Brickway.Game.Content;
+using Brickway.Game.Core.Startup;
+using Brickway.Game.UI;
+
+namespace Brickway.Game.Screens.Popups;
+
+/// <summary>The idle hint: how to run and swing, shown after 3 s without input during a match, gone at the next input.</summary>
+public sealed class PopupTut : UIPanel
+{
+    public const string Hint = "Drag or use the arrow keys to run\nRelease or press Space to swing";
+
+    static PopupTut() => StaticReset.Register(() => Instance = null);
+
+    public static PopupTut? Instance { get; private set; }
+
+    public override UI_PANEL GetID() => UI_PANEL.PopupTut;
+
+    /// <summary>A hint over the play area: it takes no press and no key, so the next input reaches the game.</summary>
+    protected override bool TakesKeys => false;
+
+    public static PopupTut? Show()
+    {
+        Instance = GUIManager.Instance?.NewPanel(UI_PANEL.PopupTut) as PopupTut;
+        if (Instance is not null && !Instance.isInited)
+        {
+            Instance.OnAppear(0f);
+        }
+
+        return Instance;
+    }
+
+    /// <summary>The hint's node tree: a pointing hand of a mark and two lines, low over the play area.</summary>
+    public static UIPanel Build(SceneNode layer)
+    {
+        RectTransform root = NodeBuilder.Element(layer, "PopupTut").Stretch();
+        PopupTut popup = root.Node.AddComponent<PopupTut>();
+        popup.Root = root;
+        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
+        popup.animIn = ANIM_IN.FADE_ALPHA;
+        popup.animInTime = 0.3f;
+
+        UIImage plate = NodeBuilder.Image(root.Node, "Plate", Palette.CardText.WithAlpha(0.8f), ImageShape.RoundedRectangle);
+        plate.CornerRadius = 40f;
+        plate.RaycastTarget = false;
+        plate.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 220f));
+        UISprite mark = NodeBuilder.Icon(plate.Node, "Mark", Icons.Arrow, 100f);
+        mark.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f));
+        UIText text = NodeBuilder.Text(plate.Node, "Hint", Hint, 48f, Palette.ButtonText);
+        text.Wrap = true;
+        text.BestFit = true;
+        text.MinFontSize = 30f;
+        RectTransform textRect = text.Node.GetComponent<RectTransform>()!.Stretch(20f);
+        textRect.AnchoredPosition = new Vector2(60f, 0f);
+        textRect.SizeDelta = new Vector2(-40f - 120f, -40f);
+        return popup;
+    }
+
+    public override void Close()
+    {
+        if (GameManager.Instance is GameManager game)
+        {
+            game.lastTouch = 0f;
+        }
+
+        base.Close();
+    }
+
+    public override void OnDisappear()
+    {
+        base.OnDisappear();
+        Instance = null;
+    }
+}
