@@ -16,6 +16,7 @@ public static class PanelTemplates
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupSetting, PopupSetting.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupQualified, PopupQualified.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupTut, PopupTut.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupConfirm, PopupConfirm.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupNointernet, PopupNointernet.Build));
