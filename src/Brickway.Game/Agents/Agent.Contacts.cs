@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickway.Engine.Physics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core;
@@ -21,6 +22,25 @@ public partial class Agent
     public const double QualifiedAdGap = 40;
 
     /// <summary>Whether reaching the top floor may bring an interstitial: strictly more than 40 s after the middle floor's.</summary>
+    /// <summary>How far inside a floor's edge a spot must be to serve as the revive point.</summary>
+    public const float ReviveMargin = 1.2f;
+
+    /// <summary>
+    /// A spot at least <see cref="ReviveMargin"/> inside the floor's edges: a runner revived there stands on firm
+    /// ground, not just past an edge where the next step would drop it again.
+    /// </summary>
+    public static bool WellInside(SceneNode floor, Vector3 feet)
+    {
+        if (floor.GetComponent<BoxCollider>() is not BoxCollider box)
+        {
+            return true;
+        }
+
+        Aabb bounds = box.Bounds;
+        return feet.X >= bounds.Min.X + ReviveMargin && feet.X <= bounds.Max.X - ReviveMargin
+            && feet.Z >= bounds.Min.Z + ReviveMargin && feet.Z <= bounds.Max.Z - ReviveMargin;
+    }
+
     public static bool QualifiedShowsAds(DateTime now, DateTime middleFloorReached) => (now - middleFloorReached).TotalSeconds > QualifiedAdGap;
 
     /// <summary>Steps this runner has paid a brick for since its last reset.</summary>
@@ -71,6 +91,12 @@ public partial class Agent
         if (step is null)
         {
             return;
+        }
+
+        // A step of its own colour, stood on, is firm ground to come back to (the staircase has its handrails).
+        if (IsPlayer && (body.CollisionFlags & CollisionFlags.Below) != 0 && step.typeBridge == typePlayer)
+        {
+            posRevive = Node.Position;
         }
 
         // Still in the air from the last move (knocked onto the bridge, or dropping down it).
@@ -124,7 +150,7 @@ public partial class Agent
     private void OnFloor(SceneNode floor)
     {
         CharacterController body = controller!;
-        if (IsPlayer && body.CollisionFlags == CollisionFlags.Below)
+        if (IsPlayer && body.CollisionFlags == CollisionFlags.Below && WellInside(floor, Node.Position))
         {
             posRevive = Node.Position;
         }
