@@ -153,13 +153,7 @@ public sealed class AdManager : Component, IAdsManager
 
         if (Runtime.GetService<INetworkReachability>()?.IsReachable == false)
         {
-            ShowWarning(NoInternetText, WarningSeconds);
-            if (isAutoLog)
-            {
-                AnalyticManager.M_LogRewardNoInternet(placement, string.Empty);
-                AnalyticManager.M_LogInterstitialNoInternet(placement, string.Empty);
-            }
-
+            NothingToShow(NoInternetText, placement, isAutoLog);
             return AdEnums.RewardAdStatus.NoInternet;
         }
 
@@ -193,13 +187,7 @@ public sealed class AdManager : Component, IAdsManager
             return AdEnums.RewardAdStatus.ShowInterstitialReward;
         }
 
-        ShowWarning(NoVideoText, WarningSeconds);
-        if (isAutoLog)
-        {
-            AnalyticManager.M_LogRewardNoInternet(placement, string.Empty);
-            AnalyticManager.M_LogInterstitialNoInternet(placement, string.Empty);
-        }
-
+        NothingToShow(NoVideoText, placement, isAutoLog);
         return AdEnums.RewardAdStatus.NoVideoNoInterstitialReward;
     }
 
@@ -247,6 +235,17 @@ public sealed class AdManager : Component, IAdsManager
         }
 
         Init();
+    }
+
+    /// <summary>No ad for a rewarded request: the warning, and (when asked) the same two events for either reason.</summary>
+    private static void NothingToShow(string warning, string placement, bool isAutoLog)
+    {
+        ShowWarning(warning, WarningSeconds);
+        if (isAutoLog)
+        {
+            AnalyticManager.M_LogRewardNoInternet(placement, string.Empty);
+            AnalyticManager.M_LogInterstitialNoInternet(placement, string.Empty);
+        }
     }
 
     private void TakeRewardCallbacks(Action<int> forward)

@@ -64,7 +64,7 @@ public static class GameplayScene
         BuildNameLabel(scene);
         match.Joystick = BuildStick(scene);
         match.objFirework = Firework.Create(scene).Node;
-        scene.CreateNode("MatchStartKey").AddComponent<MatchStartKey>();
+        scene.CreateNode("LobbyOpener").AddComponent<LobbyOpener>();
     }
 
     /// <summary>The player's name above its runner, on a canvas under the screens.</summary>

@@ -24,30 +24,13 @@ public static class NodeBuilder
     }
 
     /// <summary>An interface element with a layout rectangle under <paramref name="parent"/>.</summary>
-    public static RectTransform Element(SceneNode parent, string name)
-    {
-        SceneNode node = parent.CreateChild(name);
-        return node.AddComponent<RectTransform>();
-    }
+    public static RectTransform Element(SceneNode parent, string name) => UIElements.Element(parent, name);
 
-    public static UIImage Image(SceneNode parent, string name, Color color, ImageShape shape = ImageShape.Rectangle)
-    {
-        RectTransform rect = Element(parent, name);
-        UIImage image = rect.Node.AddComponent<UIImage>();
-        image.Color = color;
-        image.Shape = shape;
-        return image;
-    }
+    public static UIImage Image(SceneNode parent, string name, Color color, ImageShape shape = ImageShape.Rectangle) =>
+        UIElements.Image(parent, name, color, shape);
 
-    public static UIText Text(SceneNode parent, string name, string text, float size, Color color)
-    {
-        RectTransform rect = Element(parent, name);
-        UIText label = rect.Node.AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        return label;
-    }
+    public static UIText Text(SceneNode parent, string name, string text, float size, Color color) =>
+        UIElements.Text(parent, name, text, size, color);
 
     /// <summary>A rounded, shadowed button with a white caption.</summary>
     public static Button Button(SceneNode parent, string name, string caption, Color color, float fontSize = 54f)

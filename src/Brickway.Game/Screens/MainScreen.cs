@@ -109,7 +109,7 @@ public sealed partial class MainScreen : UIPanel
         priceGroup?.SetActive(!free);
         if (!free && costLb is not null)
         {
-            costLb.Text = string.Format(CultureInfo.InvariantCulture, "{0:n0}", price);
+            costLb.Text = GUIManager.Format(price);
         }
     }
 
@@ -130,15 +130,10 @@ public sealed partial class MainScreen : UIPanel
             return;
         }
 
-        if (GamePlayManager.Instance is not GamePlayManager match)
+        if (StartMatch(Data.StartBlock))
         {
-            return;
+            EventGlobalManager.Instance?.OnStartMatch.Dispatch();
         }
-
-        match.StartGamePlay(Data.StartBlock);
-        EnableJoystick(match);
-        EventGlobalManager.Instance?.OnStartMatch.Dispatch();
-        Close();
     }
 
     public void OpenSetting()
@@ -155,17 +150,7 @@ public sealed partial class MainScreen : UIPanel
     }
 
     /// <summary>The 5-brick offer's reward: the match starts with five bricks more.</summary>
-    public void OnCompleteAds(int result)
-    {
-        if (GamePlayManager.Instance is not GamePlayManager match)
-        {
-            return;
-        }
-
-        match.StartGamePlay(Data.StartBlock + 5);
-        EnableJoystick(match);
-        Close();
-    }
+    public void OnCompleteAds(int result) => StartMatch(Data.StartBlock + 5);
 
     public void UpgradeStartBlock()
     {
@@ -179,11 +164,7 @@ public sealed partial class MainScreen : UIPanel
         }
 
         data.Money -= price;
-        data.StartBlock += 1;
-        Database.SaveData();
-        UpgradePlayerVisual();
-        fx?.Emit(40);
-        Init();
+        CountUpgrade();
     }
 
     public void WatchAdsForUpgrade()
@@ -194,14 +175,7 @@ public sealed partial class MainScreen : UIPanel
     }
 
     /// <summary>The upgrade's reward: one start brick more, no gold taken.</summary>
-    public void OnCompleteAdsUpgrade(int result)
-    {
-        Data.StartBlock += 1;
-        Database.SaveData();
-        UpgradePlayerVisual();
-        fx?.Emit(40);
-        Init();
-    }
+    public void OnCompleteAdsUpgrade(int result) => CountUpgrade();
 
     /// <summary>The player's runner in the lobby carries the new number of start bricks at once.</summary>
     public void UpgradePlayerVisual()
@@ -222,10 +196,6 @@ public sealed partial class MainScreen : UIPanel
         shown = false;
     }
 
-    public override void RegisterEvent() => base.RegisterEvent();
-
-    public override void UnregisterEvent() => base.UnregisterEvent();
-
     /// <summary>A lobby never stands over a running race: a match started any other way closes it too.</summary>
     protected override void Update()
     {
@@ -237,11 +207,31 @@ public sealed partial class MainScreen : UIPanel
 
     private static GameData Data => GameManager.Instance!.Data;
 
-    private static void EnableJoystick(GamePlayManager match)
+    /// <summary>The match with <paramref name="bricks"/> in hand, the stick on, the lobby closed; false when there is no race scene.</summary>
+    private bool StartMatch(int bricks)
     {
+        if (GamePlayManager.Instance is not GamePlayManager match)
+        {
+            return false;
+        }
+
+        match.StartGamePlay(bricks);
         if (match.Joystick is Canvas stick)
         {
             stick.Enabled = true;
         }
+
+        Close();
+        return true;
+    }
+
+    /// <summary>One start brick more (paid for already): saved, shown on the runner's stack, celebrated, labels refreshed.</summary>
+    private void CountUpgrade()
+    {
+        Data.StartBlock += 1;
+        Database.SaveData();
+        UpgradePlayerVisual();
+        fx?.Emit(40);
+        Init();
     }
 }

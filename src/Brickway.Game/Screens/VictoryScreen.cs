@@ -94,7 +94,7 @@ public sealed partial class VictoryScreen : UIPanel
 
         goldReward = GoldReward(data.Level, data.Diff);
         txtGold!.Text = goldReward.ToString(CultureInfo.InvariantCulture) + " is enough";
-        txtMyGold!.Text = string.Format(CultureInfo.CurrentCulture, "{0:n0}", data.Money);
+        txtMyGold!.Text = GUIManager.Format(data.Money);
         lsGold.Clear();
         foreach (int times in new[] { 2, 3, 5 })
         {

@@ -5,7 +5,7 @@ using Brickway.Engine.UI;
 
 namespace Brickway.Services.Ads;
 
-/// <summary>The few element recipes the network's overlays share.</summary>
+/// <summary>The colours and the two recipes (a full-window canvas, a captioned button) the network's overlays share.</summary>
 internal static class AdLook
 {
     public static readonly Color Backdrop = new(0.04f, 0.05f, 0.09f);
@@ -13,29 +13,9 @@ internal static class AdLook
     public static readonly Color ChromeDim = new(1f, 1f, 1f, 0.55f);
     public static readonly Color Button = new(0.12f, 0.13f, 0.18f, 0.92f);
 
-    public static RectTransform Element(SceneNode parent, string name) => parent.CreateChild(name).AddComponent<RectTransform>();
-
-    public static UIImage Image(SceneNode parent, string name, Color color, ImageShape shape = ImageShape.Rectangle)
-    {
-        UIImage image = Element(parent, name).Node.AddComponent<UIImage>();
-        image.Color = color;
-        image.Shape = shape;
-        return image;
-    }
-
-    public static UIText Text(SceneNode parent, string name, string text, float size, Color color)
-    {
-        UIText label = Element(parent, name).Node.AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.RichText = false;
-        return label;
-    }
-
     public static Canvas Canvas(SceneNode parent, string name, int sortOrder)
     {
-        RectTransform rect = Element(parent, name).Stretch();
+        RectTransform rect = UIElements.Element(parent, name).Stretch();
         Canvas canvas = rect.Node.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.FullWindow = true;
@@ -45,13 +25,13 @@ internal static class AdLook
     /// <summary>A button with a caption that stretches over it.</summary>
     public static Button CaptionButton(SceneNode parent, string name, string caption, ImageShape shape, float fontSize)
     {
-        UIImage body = Image(parent, name, Button, shape);
+        UIImage body = UIElements.Image(parent, name, Button, shape);
         body.CornerRadius = 40f;
         body.BorderWidth = 4f;
         body.BorderColor = ChromeDim;
         Button button = body.Node.AddComponent<Button>();
         button.TargetGraphic = body;
-        UIText label = Text(body.Node, "Caption", caption, fontSize, Chrome);
+        UIText label = UIElements.Text(body.Node, "Caption", caption, fontSize, Chrome);
         label.Node.GetComponent<RectTransform>()!.Stretch();
         label.Align = TextAlign.Center;
         label.VerticalAlign = VerticalAlign.Middle;

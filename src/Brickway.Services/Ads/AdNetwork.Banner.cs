@@ -105,11 +105,12 @@ public sealed partial class AdNetwork
             return;
         }
 
-        double latency = Options.LatencyMin + (random.NextDouble() * (Options.LatencyMax - Options.LatencyMin));
-        bool fills = random.NextDouble() < FillRateOf(unitId);
+        double latency = NextLatency();
         Record("load", [new EventParam("unit", unitId)]);
         After(latency, () =>
         {
+            // Decided when the network answers, as for full-screen units.
+            bool fills = random.NextDouble() < FillRateOf(unitId);
             AdErrorCode? failure = !IsInitialized ? AdErrorCode.SdkNotInitialized
                 : !network.IsReachable ? AdErrorCode.NoNetwork
                 : !fills ? AdErrorCode.NoFill

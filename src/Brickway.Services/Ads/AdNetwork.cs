@@ -143,7 +143,7 @@ public sealed partial class AdNetwork
         }
 
         unit.Phase = UnitPhase.Loading;
-        double latency = Options.LatencyMin + (random.NextDouble() * (Options.LatencyMax - Options.LatencyMin));
+        double latency = NextLatency();
         After(latency, () =>
         {
             // The network decides when it answers, at the fill rate of that moment.
@@ -256,6 +256,9 @@ public sealed partial class AdNetwork
         AdUnitEvents events = unit.Format is AdFormat f ? EventsOf(f) : Interstitial;
         Post(() => events.LoadFailed(unit.Id, new AdError(code, message)));
     }
+
+    /// <summary>How long the next load takes: drawn from the options' range by the network's own random source.</summary>
+    private double NextLatency() => Options.LatencyMin + (random.NextDouble() * (Options.LatencyMax - Options.LatencyMin));
 
     private double FillRateOf(string unitId) => unitFillRates.TryGetValue(unitId, out double r) ? r : FillRate;
 

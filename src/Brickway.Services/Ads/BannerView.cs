@@ -29,7 +29,7 @@ public sealed class BannerView : Component
         view.network = network;
         view.unitId = unitId;
         float height = network.Options.BannerHeight;
-        view.strip = AdLook.Image(canvas.Node, "Strip", background);
+        view.strip = UIElements.Image(canvas.Node, "Strip", background);
         RectTransform rect = view.strip.Node.GetComponent<RectTransform>()!;
         float edge = position == BannerPosition.BottomCenter ? 1f : 0f;
         rect.AnchorMin = new Vector2(0f, edge);
@@ -40,12 +40,12 @@ public sealed class BannerView : Component
         button.PressScale = 1f;
         button.OnClick.AddListener(() => network.BannerClicked(unitId));
         // The ad keeps the reference width and stays centred in a wide window.
-        RectTransform content = AdLook.Element(view.strip.Node, "Content");
+        RectTransform content = UIElements.Element(view.strip.Node, "Content");
         content.AnchorMin = new Vector2(0.5f, 0f);
         content.AnchorMax = new Vector2(0.5f, 1f);
         content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
         view.content = content.Node;
-        UIText tag = AdLook.Text(view.strip.Node, "Tag", "Ad", 30f, AdLook.ChromeDim);
+        UIText tag = UIElements.Text(view.strip.Node, "Tag", "Ad", 30f, AdLook.ChromeDim);
         tag.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(12f, 8f), new Vector2(60f, 40f));
         canvas.Node.SetActive(false);
         return view;
@@ -70,7 +70,7 @@ public sealed class BannerView : Component
         }
         else
         {
-            UIText line = AdLook.Text(content, "Line", "BRICKWAY — build your way up", 48f, AdLook.Chrome);
+            UIText line = UIElements.Text(content, "Line", "BRICKWAY — build your way up", 48f, AdLook.Chrome);
             line.Node.GetComponent<RectTransform>()!.Stretch();
             line.Align = TextAlign.Center;
             line.VerticalAlign = VerticalAlign.Middle;

@@ -26,6 +26,7 @@ public sealed class FullScreenAdView : Component
     private Button skip = null!;
     private float ringTime;
     private float leaving = -1f;
+    private int shownSecond = -1;
 
     public AdInfo Info { get; private set; } = null!;
 
@@ -44,10 +45,6 @@ public sealed class FullScreenAdView : Component
 
     /// <summary>The ad is saying goodbye (skipped, no reward) and takes no more input.</summary>
     public bool IsLeaving => leaving >= 0f;
-
-    public Button CloseButton => close;
-
-    public Button SkipButton => skip;
 
     /// <summary>The line at the bottom: what the player waits for, or what happened.</summary>
     public string Notice => notice.Text;
@@ -87,7 +84,16 @@ public sealed class FullScreenAdView : Component
     {
         float left = MathF.Max(0f, ringTime - Elapsed);
         ring.FillAmount = ringTime > 0f ? left / ringTime : 0f;
-        seconds.Text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
+
+        // The texts change once a second, not every frame.
+        int whole = (int)MathF.Ceiling(left);
+        bool newSecond = whole != shownSecond;
+        shownSecond = whole;
+        if (newSecond)
+        {
+            seconds.Text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+
         if (IsRewarded)
         {
             if (!RewardGranted && Elapsed >= network.Options.RewardedLength)
@@ -107,7 +113,10 @@ public sealed class FullScreenAdView : Component
                     scope.Cancel = skip;
                 }
 
-                notice.Text = "Reward in " + seconds.Text + " s";
+                if (newSecond)
+                {
+                    notice.Text = "Reward in " + seconds.Text + " s";
+                }
             }
         }
         else if (!CanClose && Elapsed >= network.Options.CloseAfter)
@@ -125,10 +134,10 @@ public sealed class FullScreenAdView : Component
         SceneNode root = Node;
         scope = root.AddComponent<FocusScope>();
 
-        AdLook.Image(root, "Backdrop", AdLook.Backdrop).Node.GetComponent<RectTransform>()!.Stretch();
+        UIElements.Image(root, "Backdrop", AdLook.Backdrop).Node.GetComponent<RectTransform>()!.Stretch();
 
         // The ad itself: pressing it is a click, reported to the network; it opens nothing.
-        UIImage face = AdLook.Image(root, "Creative", Engine.Rendering.Color.Clear);
+        UIImage face = UIElements.Image(root, "Creative", Engine.Rendering.Color.Clear);
         face.Node.GetComponent<RectTransform>()!.Stretch();
         Button faceButton = face.Node.AddComponent<Button>();
         faceButton.PressScale = 1f;
@@ -142,22 +151,22 @@ public sealed class FullScreenAdView : Component
             PlainCreative(face.Node);
         }
 
-        UIText tag = AdLook.Text(root, "Placement", "Ad · " + (info.Placement.Length > 0 ? info.Placement : "(no placement)"), 40f, AdLook.ChromeDim);
+        UIText tag = UIElements.Text(root, "Placement", "Ad · " + (info.Placement.Length > 0 ? info.Placement : "(no placement)"), 40f, AdLook.ChromeDim);
         tag.Overflow = TextOverflow.Ellipsis;
         tag.Align = TextAlign.Left;
         AdLook.Pin(tag, new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(620f, 60f));
 
-        UIImage track = AdLook.Image(root, "RingTrack", AdLook.Button, ImageShape.Circle);
+        UIImage track = UIElements.Image(root, "RingTrack", AdLook.Button, ImageShape.Circle);
         track.RaycastTarget = false;
         AdLook.Pin(track, new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(140f, 140f));
-        ring = AdLook.Image(track.Node, "Ring", AdLook.Chrome, ImageShape.Ring);
+        ring = UIElements.Image(track.Node, "Ring", AdLook.Chrome, ImageShape.Ring);
         ring.RingThickness = 12f;
         ring.FillMethod = FillMethod.Radial;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillClockwise = false;
         ring.RaycastTarget = false;
         ring.Node.GetComponent<RectTransform>()!.Stretch(8f);
-        seconds = AdLook.Text(track.Node, "Seconds", "5", 56f, AdLook.Chrome);
+        seconds = UIElements.Text(track.Node, "Seconds", "5", 56f, AdLook.Chrome);
         seconds.Node.GetComponent<RectTransform>()!.Stretch();
         seconds.Align = TextAlign.Center;
         seconds.VerticalAlign = VerticalAlign.Middle;
@@ -172,10 +181,10 @@ public sealed class FullScreenAdView : Component
         skip.OnClick.AddListener(Skip);
         skip.Node.SetActive(false);
 
-        notice = AdLook.Text(root, "Notice", IsRewarded ? "Reward in 5 s" : string.Empty, 52f, AdLook.Chrome);
+        notice = UIElements.Text(root, "Notice", IsRewarded ? "Reward in 5 s" : string.Empty, 52f, AdLook.Chrome);
         notice.Align = TextAlign.Center;
         notice.VerticalAlign = VerticalAlign.Middle;
-        UIImage plate = AdLook.Image(root, "NoticePlate", AdLook.Button, ImageShape.RoundedRectangle);
+        UIImage plate = UIElements.Image(root, "NoticePlate", AdLook.Button, ImageShape.RoundedRectangle);
         plate.RaycastTarget = false;
         AdLook.Pin(plate, new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(760f, 100f));
         notice.Node.SetParent(plate.Node);
@@ -222,7 +231,7 @@ public sealed class FullScreenAdView : Component
 
     private static void PlainCreative(SceneNode area)
     {
-        UIText title = AdLook.Text(area, "Title", "BRICKWAY", 150f, AdLook.Chrome);
+        UIText title = UIElements.Text(area, "Title", "BRICKWAY", 150f, AdLook.Chrome);
         title.Align = TextAlign.Center;
         title.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000f, 200f));
     }

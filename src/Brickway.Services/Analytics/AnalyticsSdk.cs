@@ -15,7 +15,6 @@ public sealed class AnalyticsSdk
     private readonly DependencyStatus checkResult;
     private readonly TimeSpan checkTime;
     private AnalyticsApp? defaultApp;
-    private int checksStarted;
 
     /// <param name="recorder">Where accepted events go; none records nothing.</param>
     /// <param name="available">What the dependency check will find.</param>
@@ -30,18 +29,9 @@ public sealed class AnalyticsSdk
     /// <summary>The default app, once the check found the services available; none before and after a failed check.</summary>
     public AnalyticsApp? DefaultInstance => Volatile.Read(ref defaultApp);
 
-    /// <summary>Dependency checks asked for so far.</summary>
-    public int ChecksStarted => Volatile.Read(ref checksStarted);
-
-    /// <summary>Events and user properties refused because the SDK was not ready.</summary>
-    public int Refused => Volatile.Read(ref refused);
-
-    private int refused;
-
     /// <summary>Checks the SDK's dependencies; the task completes on a worker thread, never on the caller's.</summary>
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        Interlocked.Increment(ref checksStarted);
         return Task.Run(() =>
         {
             Thread.Sleep(checkTime);
@@ -66,7 +56,6 @@ public sealed class AnalyticsSdk
     {
         if (DefaultInstance is null)
         {
-            Interlocked.Increment(ref refused);
             return;
         }
 
@@ -77,7 +66,6 @@ public sealed class AnalyticsSdk
     {
         if (DefaultInstance is null)
         {
-            Interlocked.Increment(ref refused);
             return;
         }
 

@@ -49,11 +49,6 @@ public sealed class MessagingSdk
 
     public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
 
-    /// <summary>Tokens handed out so far.</summary>
-    public int TokensIssued => Volatile.Read(ref tokensIssued);
-
-    private int tokensIssued;
-
     /// <summary>Hands a message to the listeners, as a push would (nothing on a desktop sends one).</summary>
     public void DeliverMessage(string body) => MessageReceived?.Invoke(this, new MessageReceivedEventArgs(body));
 
@@ -67,7 +62,6 @@ public sealed class MessagingSdk
             handlers = tokenReceived;
         }
 
-        Interlocked.Increment(ref tokensIssued);
         handlers?.Invoke(this, new TokenReceivedEventArgs(token));
     }
 }

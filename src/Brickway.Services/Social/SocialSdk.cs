@@ -7,8 +7,6 @@ public sealed class SocialSdk(IEventRecorder? recorder)
 {
     public bool IsInitialized { get; private set; }
 
-    public int Activations { get; private set; }
-
     /// <summary>Initialises the SDK and calls <paramref name="onInitComplete"/> (at once: nothing to fetch on a desktop).</summary>
     public void Init(Action? onInitComplete)
     {
@@ -19,7 +17,6 @@ public sealed class SocialSdk(IEventRecorder? recorder)
 
     public void ActivateApp()
     {
-        Activations++;
         recorder?.Record(EventSources.Social, "activate_app", ReadOnlySpan<EventParam>.Empty);
     }
 }

@@ -113,30 +113,20 @@ public sealed class PopupSetting : UIPanel
 
     public void SwitchSound()
     {
-        if (data is null)
+        if (data is not null)
         {
-            return;
+            data.Sound = data.Sound == 1 ? 0 : 1;
+            Switched(btnSound, data.Sound);
         }
-
-        data.Sound = data.Sound == 1 ? 0 : 1;
-        Marks(btnSound, data.Sound);
-        Database.SaveData();
-        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
-        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
     }
 
     public void SwitchVibrate()
     {
-        if (data is null)
+        if (data is not null)
         {
-            return;
+            data.Vibrate = data.Vibrate == 1 ? 0 : 1;
+            Switched(btnVibrate, data.Vibrate);
         }
-
-        data.Vibrate = data.Vibrate == 1 ? 0 : 1;
-        Marks(btnVibrate, data.Vibrate);
-        Database.SaveData();
-        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
-        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
     }
 
     public override void Close()
@@ -167,6 +157,15 @@ public sealed class PopupSetting : UIPanel
             (CloseButton as Button)?.OnClick.RemoveListener(close);
             CloseBG?.OnClick.RemoveListener(close);
         }
+    }
+
+    /// <summary>A switch just flipped: its marks, the record saved, the settings applied, the button's sound.</summary>
+    private static void Switched(Button? button, int value)
+    {
+        Marks(button, value);
+        Database.SaveData();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
     }
 
     private static void Marks(Button? button, int value)

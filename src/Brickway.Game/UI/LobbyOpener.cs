@@ -5,7 +5,7 @@ using Brickway.Game.World;
 namespace Brickway.Game.UI;
 
 /// <summary>Brings the lobby up over every freshly built map (the end screens rebuild it to go on).</summary>
-public sealed class MatchStartKey : Component
+public sealed class LobbyOpener : Component
 {
     private MapController? map;
     private Action? onBuilt;
