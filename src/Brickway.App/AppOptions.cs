@@ -28,6 +28,9 @@ public sealed record AppOptions
     /// <summary>Open the interface gallery (a developer option).</summary>
     public bool Gallery { get; init; }
 
+    /// <summary>A bot's mind plays the player's races and every screen takes its own choices.</summary>
+    public bool AutoPlay { get; init; }
+
     /// <summary>Simulate this many races headless and print how they went, instead of playing.</summary>
     public int? Simulate { get; init; }
 

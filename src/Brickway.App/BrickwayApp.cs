@@ -78,7 +78,7 @@ public static class BrickwayApp
         {
             return options.Simulate is not null
                 ? RaceSimulator.Run(options, dataDirectory, logFile, logPath, stdout, stderr)
-                : RunGame(options, WithOverrides(settings, options), dataDirectory, logFile, logPath, stderr);
+                : RunGame(options, WithOverrides(settings, options), dataDirectory, logFile, logPath, stdout, stderr);
         }
     }
 
@@ -91,7 +91,7 @@ public static class BrickwayApp
         AnalyticsAvailable = settings.AnalyticsAvailable && !options.AnalyticsUnavailable,
     };
 
-    private static int RunGame(AppOptions options, ServiceSettings settings, string dataDirectory, StreamWriter logFile, string logPath, TextWriter stderr)
+    private static int RunGame(AppOptions options, ServiceSettings settings, string dataDirectory, StreamWriter logFile, string logPath, TextWriter stdout, TextWriter stderr)
     {
         var runtime = new Runtime(options.Seed);
         runtime.Log.AddSink(new TextLogSink(logFile));
@@ -99,7 +99,7 @@ public static class BrickwayApp
         runtime.Log.AddSink(new TextLogSink(stderr, LogLevel.Error));
         runtime.Log.Info($"Brickway starting: data folder '{Path.GetFullPath(dataDirectory)}', seed {options.Seed}, " +
             (options.Headless ? "headless" : $"window {options.Width}x{options.Height}") +
-            (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) +
+            (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) + (options.AutoPlay ? ", autoplay" : string.Empty) +
             $", ads fill {settings.AdFillRate:P0} in {settings.AdLatencyMin:0.##}-{settings.AdLatencyMax:0.##} s" +
             (settings.AnalyticsAvailable ? string.Empty : ", analytics unavailable") + ".");
 
@@ -118,7 +118,15 @@ public static class BrickwayApp
         DesktopHost? host = null;
         try
         {
-            var gameOptions = new GameOptions { DataDirectory = dataDirectory, Offline = options.Offline, Gallery = options.Gallery, Services = settings };
+            var gameOptions = new GameOptions
+            {
+                DataDirectory = dataDirectory,
+                Offline = options.Offline,
+                Gallery = options.Gallery,
+                Services = settings,
+                AutoPlay = options.AutoPlay,
+                AutoPlayReport = options.AutoPlay ? stdout.WriteLine : null,
+            };
             if (options.Headless)
             {
                 var headless = new HeadlessHost(runtime, HeadlessHost.DefaultFrameDuration, options.Width, options.Height);

@@ -49,6 +49,11 @@ public static class CommandLine
             "developer option: open the interface gallery (every widget, icon and transition) over the first level",
             o => o with { Gallery = true })
             .Excluding("--simulate", "--gallery cannot be used with --simulate: the races are run without an interface"),
+        CommandLineOption.Flag("--autoplay",
+            "unattended play: a bot's mind steers your runner (your input is ignored) and every screen takes a seeded choice after about a second; prints one line per race (with --headless, a whole session)",
+            o => o with { AutoPlay = true })
+            .Excluding("--simulate", "--autoplay cannot be used with --simulate: the simulated races have no screens")
+            .Excluding("--gallery", "--autoplay cannot be used with --gallery: the gallery is a page of widgets, not a race"),
         CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
             .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
         CommandLineOption.Value("--ad-fill", "P",

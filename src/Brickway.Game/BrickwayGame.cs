@@ -1,6 +1,7 @@
 using Brickway.Engine.Hosting;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Storage;
+using Brickway.Game.Autoplay;
 using Brickway.Game.Content;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
@@ -25,6 +26,13 @@ public static class BrickwayGame
             SceneNode opener = runtime.CreateNode("GalleryOpener");
             runtime.KeepAcrossLoads(opener);
             opener.AddComponent<GalleryOpener>();
+        }
+
+        if (options.AutoPlay)
+        {
+            SceneNode autoplay = runtime.CreateNode("AutoPlayer");
+            runtime.KeepAcrossLoads(autoplay);
+            autoplay.AddComponent<AutoPlayer>().Report = options.AutoPlayReport;
         }
     }
 }

@@ -16,4 +16,10 @@ public sealed record GameOptions
 
     /// <summary>Open the interface gallery over the first level instead of waiting for a race.</summary>
     public bool Gallery { get; init; }
+
+    /// <summary>Unattended play: a bot's mind runs the player's race and every screen takes its own choices.</summary>
+    public bool AutoPlay { get; init; }
+
+    /// <summary>Where unattended play prints its line per race and its totals; the log has them either way.</summary>
+    public Action<string>? AutoPlayReport { get; init; }
 }

@@ -15,6 +15,7 @@ public class CommandLineTests
         { "--ad-fill 50 --ad-latency 1.5 --analytics-unavailable", new AppOptions { AdFill = 0.5, AdLatency = 1.5, AnalyticsUnavailable = true } },
         { "--ad-fill=0 --ad-latency=0", new AppOptions { AdFill = 0, AdLatency = 0 } },
         { "--report --data-dir d", new AppOptions { Report = true, DataDirectory = "d" } },
+        { "--headless --autoplay --frames 200000 --seed 1", new AppOptions { Headless = true, AutoPlay = true, Frames = 200000, Seed = 1 } },
     };
 
     public static TheoryData<string, string> BadLines => new()
@@ -48,6 +49,7 @@ public class CommandLineTests
         { "--ad-latency 61", "--ad-latency expects seconds from 0 to 60, for example 1.5 (got '61')" },
         { "--ad-latency soon", "--ad-latency expects seconds from 0 to 60, for example 1.5 (got 'soon')" },
         { "--report --frames 3", "--report cannot be used with --frames: it plays nothing" },
+        { "--headless --simulate 2 --autoplay", "--autoplay cannot be used with --simulate: the simulated races have no screens" },
     };
 
     [Theory]

@@ -21,7 +21,6 @@ public partial class Agent
     /// <summary>Wall-clock seconds after the middle floor's notice before the top floor's may bring an interstitial.</summary>
     public const double QualifiedAdGap = 40;
 
-    /// <summary>Whether reaching the top floor may bring an interstitial: strictly more than 40 s after the middle floor's.</summary>
     /// <summary>How far inside a floor's edge a spot must be to serve as the revive point.</summary>
     public const float ReviveMargin = 1.2f;
 
@@ -41,6 +40,7 @@ public partial class Agent
             && feet.Z >= bounds.Min.Z + ReviveMargin && feet.Z <= bounds.Max.Z - ReviveMargin;
     }
 
+    /// <summary>Whether reaching the top floor may bring an interstitial: strictly more than 40 s after the middle floor's.</summary>
     public static bool QualifiedShowsAds(DateTime now, DateTime middleFloorReached) => (now - middleFloorReached).TotalSeconds > QualifiedAdGap;
 
     /// <summary>Steps this runner has paid a brick for since its last reset.</summary>

@@ -2,7 +2,9 @@ using System.Numerics;
 using Brickway.Engine.Input;
 using Brickway.Engine.Mathematics;
 using Brickway.Engine.Physics;
+using Brickway.Game.Bots;
 using Brickway.Game.Core;
+using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.World;
 
@@ -44,9 +46,19 @@ public sealed class Character : Agent, ITriggerHandler
         }
     }
 
-    /// <summary>Full speed in the stick's direction for any deflection; none for none.</summary>
+    /// <summary>A bot's mind steering this runner instead of the stick (unattended play); the player's input is then ignored.</summary>
+    public PilotMind? Pilot { get; set; }
+
+    /// <summary>Full speed in the stick's direction for any deflection (or the pilot's); none for none.</summary>
     public Vector3 GetNextPosition()
     {
+        if (Pilot is { } pilot)
+        {
+            // The pilot's hand is on the stick: no idle hint.
+            GameManager.Instance?.Touch();
+            return pilot.Steer(Time.DeltaTime);
+        }
+
         VirtualStick? s = Stick;
         if (s is null)
         {
@@ -83,6 +95,22 @@ public sealed class Character : Agent, ITriggerHandler
         SimpleMoveSliced(nextPost);
         if (nextPost == Vector3.Zero)
         {
+            if (Pilot is { } pilot)
+            {
+                if (canAttack && !isAttacking && pilot.TakeSwing())
+                {
+                    Attack();
+                    return;
+                }
+
+                if (!isAttacking)
+                {
+                    Idle();
+                }
+
+                return;
+            }
+
             if (canAttack)
             {
                 if (Stick?.IsTouched ?? false)
@@ -132,6 +160,7 @@ public sealed class Character : Agent, ITriggerHandler
     public void OnRevive()
     {
         Node.Position = posRevive;
+        Pilot?.Regroup();
         enableRevive ??= EnableRevive;
         Invoke(nameof(EnableRevive), enableRevive, 1f);
     }

@@ -1,4 +1,5 @@
 using Brickway.Engine.Randomness;
+using Brickway.Game.Agents;
 using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.Bots;
@@ -11,13 +12,13 @@ public sealed class BotRandomStat
 {
     public const int FirstThreshold = 5;
 
-    private readonly Bot? owner;
+    private readonly Agent? owner;
 
     public BotRandomStat()
     {
     }
 
-    public BotRandomStat(Bot owner) => this.owner = owner;
+    public BotRandomStat(Agent owner) => this.owner = owner;
 
     /// <summary>Percent; drawn 0–9.</summary>
     public float EvadeChance { get; set; }

@@ -13,13 +13,15 @@ using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 using Brickway.Game.World;
 using Brickway.Services;
+using Brickway.Services.Ads;
 using Mardok.Sdk.Services.Ads;
 
 namespace Brickway.Game.Screens;
 
 /// <summary>
 /// The fallen runner's second chance: a revive for a rewarded video while a 5 s ring runs down; "No thanks" shows
-/// after 2 s. The ring's end, or the decline, leads to the defeat screen.
+/// after 2 s. The ring's end, or the decline, leads to the defeat screen. The ring stands still while the video is on
+/// screen (as the whole game does on a phone), and a reward that comes after the decline revives nobody.
 /// </summary>
 public sealed class ContinueScreen : UIPanel
 {
@@ -38,6 +40,8 @@ public sealed class ContinueScreen : UIPanel
     private Tween? countdown;
     private Action? noThanks;
     private Action<int>? onCompleteAds;
+    private bool watching;
+    private bool declined;
 
     public override UI_PANEL GetID() => UI_PANEL.ContinueScreen;
 
@@ -107,6 +111,8 @@ public sealed class ContinueScreen : UIPanel
         }
 
         OnAppear(0f);
+        watching = false;
+        declined = false;
         btnNoThanks?.SetActive(false);
         if (corTime is not null)
         {
@@ -133,11 +139,22 @@ public sealed class ContinueScreen : UIPanel
     {
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         onCompleteAds ??= OnCompleteAds;
-        AdManager.Instance?.ShowAdsReward(onCompleteAds, RevivePlacement, true);
+        AdEnums.RewardAdStatus? shown = AdManager.Instance?.ShowAdsReward(onCompleteAds, RevivePlacement, true);
+        if (shown is AdEnums.RewardAdStatus.ShowVideoReward or AdEnums.RewardAdStatus.ShowInterstitialReward)
+        {
+            watching = true;
+            countdown?.Pause();
+        }
     }
 
     public void OnCompleteAds(int result)
     {
+        if (declined || !Node.ActiveSelf)
+        {
+            return;
+        }
+
+        watching = false;
         GamePlayManager.Instance?.charracterPlayer?.OnRevive();
         Close();
     }
@@ -151,10 +168,27 @@ public sealed class ContinueScreen : UIPanel
     /// <summary>The decline, and the ring's end: the defeat screen takes over.</summary>
     public void OnClickNoThanks()
     {
+        if (declined)
+        {
+            return;
+        }
+
+        declined = true;
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         countdown?.Pause();
         Context.canSpawnBox = false;
         DefeatScreen.Show();
+    }
+
+    /// <summary>A video closed without its reward (skipped, or an interstitial instead): the ring runs on.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        if (watching && Runtime.GetService<AdNetwork>()?.CurrentAd is null)
+        {
+            watching = false;
+            countdown?.Play();
+        }
     }
 
     private IEnumerator ActiveButton()

@@ -40,6 +40,9 @@ public sealed class DefeatScreen : UIPanel
 
     private Action<int>? onCompleteAds;
 
+    /// <summary>The level has been skipped; neither button acts again.</summary>
+    private bool skipped;
+
     public override UI_PANEL GetID() => UI_PANEL.DefeatScreen;
 
     public static DefeatScreen? Show()
@@ -100,9 +103,15 @@ public sealed class DefeatScreen : UIPanel
         }
 
         OnAppear(0f);
+        skipped = false;
         if (btnRetry is not null)
         {
             btnRetry.Interactable = false;
+        }
+
+        if (btnSkip is not null)
+        {
+            btnSkip.Interactable = true;
         }
 
         data = GameManager.Instance!.Data;
@@ -131,6 +140,12 @@ public sealed class DefeatScreen : UIPanel
     /// <summary>The skip's reward: the lost level counts as passed, and the next one is built after a moment.</summary>
     public void OnCompleteAds(int result)
     {
+        if (skipped)
+        {
+            return;
+        }
+
+        skipped = true;
         data!.AdvanceLevel();
         txtLevel!.Text = "Level " + data.Level.ToString(CultureInfo.InvariantCulture);
         for (int i = 0; i < objLevel.Length; i++)
@@ -139,9 +154,16 @@ public sealed class DefeatScreen : UIPanel
         }
 
         Database.SaveData();
+
+        // The level is skipped once: neither button acts again while the next map is on its way.
         if (btnRetry is not null)
         {
             btnRetry.Interactable = false;
+        }
+
+        if (btnSkip is not null)
+        {
+            btnSkip.Interactable = false;
         }
 
         StartRoutine(DelayLoadMap());
@@ -150,6 +172,11 @@ public sealed class DefeatScreen : UIPanel
     /// <summary>Retry: the same level again, from the lobby.</summary>
     public void OnClickEnough()
     {
+        if (skipped)
+        {
+            return;
+        }
+
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         MapController.Instance?.LoadMapByLevel();
         MainScreen.Show();
@@ -158,7 +185,7 @@ public sealed class DefeatScreen : UIPanel
     private IEnumerator EnableButtonRetry()
     {
         yield return Yielders.Get(2f);
-        if (btnRetry is not null)
+        if (btnRetry is not null && !skipped)
         {
             btnRetry.Interactable = true;
         }

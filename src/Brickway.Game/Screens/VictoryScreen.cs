@@ -48,6 +48,9 @@ public sealed partial class VictoryScreen : UIPanel
     private Action? updateBonus;
     private Action<int>? onCompleteAds;
 
+    /// <summary>The reward has been paid (either way); nothing on the screen pays again.</summary>
+    private bool paid;
+
     public override UI_PANEL GetID() => UI_PANEL.VictoryScreen;
 
     /// <summary>The plain reward of a level: <c>Level</c> × (<c>Diff</c> + 1) × 25 + 225.</summary>
@@ -80,9 +83,15 @@ public sealed partial class VictoryScreen : UIPanel
         }
 
         OnAppear(0f);
+        paid = false;
         if (btnEnough is not null)
         {
             btnEnough.Interactable = false;
+        }
+
+        if (btnAds is not null)
+        {
+            btnAds.Interactable = true;
         }
 
         data = GameManager.Instance!.Data;
@@ -148,13 +157,26 @@ public sealed partial class VictoryScreen : UIPanel
     /// <summary>The video's reward: the amount the needle was frozen on replaces the plain reward.</summary>
     public void OnCompleteAds(int result)
     {
+        if (paid)
+        {
+            return;
+        }
+
+        paid = true;
         int bonus = int.TryParse(txtGoldAds?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int b) ? b : 0;
         AnimTextMyGold(data!.Money, data.Money + bonus);
         data.Money += bonus;
         Database.SaveData();
+
+        // Paid once: neither button pays again while the next level is on its way.
         if (btnEnough is not null)
         {
             btnEnough.Interactable = false;
+        }
+
+        if (btnAds is not null)
+        {
+            btnAds.Interactable = false;
         }
 
         Invoke(nameof(NextLevel), NextLevel, 1.5f);
@@ -162,6 +184,12 @@ public sealed partial class VictoryScreen : UIPanel
 
     public void OnClickEnough()
     {
+        if (paid)
+        {
+            return;
+        }
+
+        paid = true;
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         AnimTextMyGold(data!.Money, data.Money + goldReward);
         data.Money += goldReward;
@@ -195,7 +223,7 @@ public sealed partial class VictoryScreen : UIPanel
     private System.Collections.IEnumerator EnableButtonRetry()
     {
         yield return Core.Helpers.Yielders.Get(2f);
-        if (btnEnough is not null)
+        if (btnEnough is not null && !paid)
         {
             btnEnough.Interactable = true;
         }

@@ -43,6 +43,12 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
 
     private MapData? Map => MapController.Instance?.mapData;
 
+    /// <summary>Who touched the finish first in the last match; none while it runs, or when the player fell out of it.</summary>
+    public TypePlayer Winner { get; private set; }
+
+    /// <summary>Game time the last match started at.</summary>
+    public float RaceStartTime { get; private set; }
+
     /// <summary>Resets runner <paramref name="type"/> and puts it on <paramref name="position"/> of floor <paramref name="platform"/>.</summary>
     public void ResetPlayerPosition(int type, Vector3 position, int platform)
     {
@@ -80,8 +86,11 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
             charracterPlayer.BlockCount = countStartBrick;
             charracterPlayer.BuildFOV();
             charracterPlayer.UpdateWeaponLength();
+            charracterPlayer.Pilot?.StartGame();
         }
 
+        Winner = TypePlayer.NONE;
+        RaceStartTime = Time.Time;
         Context.isPlaying = true;
         cameraController?.SetFollow(true);
         BotController.Instance?.StartGamePlay();
@@ -94,6 +103,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     {
         AudioAssistant.Shot(TYPE_SOUND.VICTORY);
         Context.canSpawnBox = false;
+        Winner = TypePlayer.Player1;
 
         // The screen reads the level just won; the same record is advanced right after.
         Screens.VictoryScreen.Show();
@@ -150,6 +160,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     {
         AudioAssistant.Shot(TYPE_SOUND.DEFEAT);
         Context.canSpawnBox = false;
+        Winner = typePlayer;
         MapData? map = Map;
         if (map is null)
         {

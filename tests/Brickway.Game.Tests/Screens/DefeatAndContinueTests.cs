@@ -52,6 +52,34 @@ public sealed class DefeatAndContinueTests
     }
 
     [Fact]
+    public void The_ring_stands_still_behind_the_revive_video_and_runs_on_after_a_skip_that_revives_nobody()
+    {
+        using AdGame ad = AdGame.Boot(fill: 1);
+        ad.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && ad.Adaptor.IsLoadRewardedAd(), "no lobby or no video");
+
+        // After a first win's gold count the interface's tweens run on real time; the ring must wait for the video all the same.
+        ad.Game.Runtime.Tweens.DefaultUnscaled = true;
+        GamePlayManager match = GamePlayManager.Instance!;
+        match.StartGamePlay(0);
+        ad.Game.Host.RunFrames(2);
+        match.charracterPlayer!.Node.Position = new Vector3(-12f, 0f, 8f);
+        ad.RunUntil(() => ContinueScreen.Instance is { } c && c.Node.ActiveSelf, "no continue screen");
+        ContinueScreen offer = ContinueScreen.Instance!;
+        ad.Game.Host.RunSeconds(1f);
+
+        offer.btnRevive!.Submit();
+        float ring = offer.imgBtn!.FillAmount;
+        ad.Game.Host.RunSeconds(4.5f);
+        Assert.Equal(ring, offer.imgBtn.FillAmount, 3);
+        Assert.False(DefeatScreen.Instance is { } early && early.Node.ActiveSelf);
+
+        ad.Press(Key.Escape);
+        ad.RunUntil(() => DefeatScreen.Instance is { } d && d.Node.ActiveSelf, "the ring did not run on to the defeat screen");
+        ad.Game.Host.RunSeconds(1.5f);
+        Assert.False(Context.isPlaying);
+    }
+
+    [Fact]
     public void Retry_waits_2_seconds_then_rebuilds_the_same_level_saves_nothing_and_shows_the_lobby()
     {
         using Race race = Race.At(4, 0);
@@ -90,6 +118,11 @@ public sealed class DefeatAndContinueTests
         Assert.Equal("Level " + nextLevel, defeat.txtLevel!.Text);
         Assert.Equal(pips, defeat.objLevel.Select(p => p.ActiveSelf));
         Assert.False(defeat.btnRetry!.Interactable);
+        Assert.False(defeat.btnSkip!.Interactable);
+
+        // A second reward (a second video before the map comes) skips nothing more.
+        defeat.OnCompleteAds(1);
+        Assert.Equal((nextLevel, nextDiff), (data.Level, data.Diff));
         race.Game.Host.RunSeconds(1.6f);
         race.Game.RunUntilMapBuilt();
         Assert.Equal("Level " + nextLevel, MainScreen.Instance!.currentLevel!.Text);

@@ -103,4 +103,30 @@ public sealed class VictoryTests
         Assert.Equal(frozen, screen.txtMyGold!.Text);
         ad.RunUntil(() => MainScreen.Instance!.Node.ActiveSelf && MainScreen.Instance.currentLevel!.Text == "Level 2", "the lobby did not come back");
     }
+
+    [Fact]
+    public void A_video_watched_before_the_plain_button_unlocks_pays_once_and_leaves_both_buttons_locked()
+    {
+        using AdGame ad = AdGame.Boot(fill: 1);
+        ad.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && ad.Adaptor.IsLoadRewardedAd(), "no lobby or no video");
+        GamePlayManager.Instance!.StartGamePlay(0);
+        Context.isPlaying = false;
+        GamePlayManager.Instance.OnVictory();
+        VictoryScreen screen = VictoryScreen.Instance!;
+        ad.Game.Host.RunSeconds(0.8f);
+        screen.btnAds!.Submit();
+        string frozen = screen.txtGoldAds!.Text;
+        ad.Game.Host.RunSeconds(5.5f);
+        ad.Press(Key.Enter);
+
+        // The game stood still behind the video, so the plain button's 2 s run out only now: it must stay locked.
+        ad.Game.Host.RunSeconds(1.4f);
+        GameData data = GameManager.Instance!.Data;
+        Assert.Equal(long.Parse(frozen, System.Globalization.CultureInfo.InvariantCulture), data.Money);
+        Assert.False(screen.btnEnough!.Interactable);
+        Assert.False(screen.btnAds.Interactable);
+        screen.OnClickEnough();
+        screen.OnCompleteAds(1);
+        Assert.Equal(long.Parse(frozen, System.Globalization.CultureInfo.InvariantCulture), data.Money);
+    }
 }

@@ -59,6 +59,13 @@ public sealed class GameManager : Singleton<GameManager>
         }
     }
 
+    /// <summary>The player did something: the idle timer starts again and the hint goes.</summary>
+    public void Touch()
+    {
+        lastTouch = 0f;
+        PopupTut.Instance?.Close();
+    }
+
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 
     protected override void Start()
@@ -87,8 +94,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (Runtime.Input.AnyInputHeld)
         {
-            lastTouch = 0f;
-            PopupTut.Instance?.Close();
+            Touch();
         }
 
         if (PopupTut.Instance is not null)
