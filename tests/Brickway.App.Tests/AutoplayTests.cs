@@ -40,7 +40,7 @@ public sealed partial class AutoplayTests : IDisposable
             Assert.InRange(next - level, won ? 1 : 0, 1);
             if (next > level && !won)
             {
-                Assert.Contains("skip video", race["choices"]);
+                Assert.Contains("skip-video", race["choices"].Split(','));
             }
 
             if (won)

@@ -22,8 +22,10 @@ namespace Brickway.Game.Autoplay;
 /// </summary>
 public sealed class AutoPlayer : Component
 {
-    /// <summary>Seconds (real time) a screen is looked at before a choice is taken.</summary>
-    public const float ThinkTime = 1f;
+    /// <summary>Seconds (real time) a screen is looked at before a choice is taken: about a second, drawn each time.</summary>
+    public const float MinThinkTime = 0.7f;
+
+    public const float MaxThinkTime = 1.3f;
 
     /// <summary>Chances, in percent, of the choices that are not the plain way on.</summary>
     public const int UpgradeChance = 50;
@@ -36,6 +38,7 @@ public sealed class AutoPlayer : Component
     private readonly List<string> lobbyChoices = new();
     private object? point;
     private float waited;
+    private float thinkFor = 1f;
     private Choice choice;
     private RaceLine? race;
     private long goldAfterLast = -1;
@@ -88,6 +91,7 @@ public sealed class AutoPlayer : Component
             point = now;
             waited = 0f;
             choice = Choice.None;
+            thinkFor = Random.Range(MinThinkTime, MaxThinkTime);
         }
 
         if (now is null)
@@ -96,7 +100,7 @@ public sealed class AutoPlayer : Component
         }
 
         waited += Runtime.Time.UnscaledDeltaTime;
-        if (waited < ThinkTime)
+        if (waited < thinkFor)
         {
             return;
         }
@@ -268,19 +272,19 @@ public sealed class AutoPlayer : Component
                 // A video is watched to its end; an interstitial is closed as soon as it can be.
                 return !ad.IsLeaving && ad.CanClose && Press(Runtime.Interface.TopScope?.Primary, null);
             case ContinueScreen c:
-                return what == Choice.Revive ? Press(c.btnRevive, "revive") : Press(c.CloseButton, "give up");
+                return what == Choice.Revive ? Press(c.btnRevive, "revive") : Press(c.CloseButton, "give-up");
             case DefeatScreen d:
-                return what == Choice.Skip ? Press(d.btnSkip, "skip video") : Press(d.btnRetry, "retry");
+                return what == Choice.Skip ? Press(d.btnSkip, "skip-video") : Press(d.btnRetry, "retry");
             case VictoryScreen v:
                 return what == Choice.Multiplied
-                    ? Press(v.btnAds, "reward video x" + Multiplier(v))
-                    : Press(v.btnEnough, "plain reward");
+                    ? Press(v.btnAds, "reward-video-x" + Multiplier(v))
+                    : Press(v.btnEnough, "plain-reward");
             case MainScreen lobby:
                 return what switch
                 {
                     Choice.Upgrade => Press(lobby.upgradeButton, "upgrade"),
-                    Choice.UpgradeVideo => Press(lobby.upgradeButton, "upgrade video"),
-                    Choice.Offer => Press(lobby.bonusButton, "+5 video"),
+                    Choice.UpgradeVideo => Press(lobby.upgradeButton, "upgrade-video"),
+                    Choice.Offer => Press(lobby.bonusButton, "+5-video"),
                     _ => Press(lobby.playButton, "play"),
                 };
             case UIPanel popup:
