@@ -77,7 +77,13 @@ public static class GameplayScene
         UIText name = NodeBuilder.Text(labels.Node, "PlayerName", string.Empty, 58f, Color.White);
         name.Outline = Palette.Slots[(int)TypePlayer.Player1] * 0.55f;
         name.Wrap = false;
-        name.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(800f, 100f);
+
+        // A long name (up to the field's 40 characters) shrinks to most of the screen's width rather than running off it
+        // on both sides; one longer still ends in "…".
+        name.BestFit = true;
+        name.MinFontSize = 28f;
+        name.Overflow = TextOverflow.Ellipsis;
+        name.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(880f, 100f);
         name.Enabled = false;
         name.Node.AddComponent<UIFollowWorld>().nameLb = name;
     }
