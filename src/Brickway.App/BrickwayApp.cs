@@ -74,11 +74,30 @@ public static class BrickwayApp
             return ExitFailure;
         }
 
-        using (logFile)
+        // A log that can no longer be written (the disk filled up) says so once and goes quiet; the game plays on.
+        var fileLog = new TextLogSink(logFile, LogLevel.Info, ex =>
+            stderr.WriteLine($"brickway: the log '{logPath}' cannot be written any more ({DataFolder.OneLine(ex.Message)}); the run goes on without it"));
+        try
         {
             return options.Simulate is not null
-                ? RaceSimulator.Run(options, dataDirectory, logFile, logPath, stdout, stderr)
-                : RunGame(options, WithOverrides(settings, options), dataDirectory, logFile, logPath, stdout, stderr);
+                ? RaceSimulator.Run(options, dataDirectory, fileLog, logPath, stdout, stderr)
+                : RunGame(options, WithOverrides(settings, options), dataDirectory, fileLog, logPath, stdout, stderr);
+        }
+        finally
+        {
+            CloseQuietly(logFile);
+        }
+    }
+
+    /// <summary>Closes the log; what its last flush cannot write (a full disk) is lost, not thrown.</summary>
+    private static void CloseQuietly(StreamWriter logFile)
+    {
+        try
+        {
+            logFile.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -91,10 +110,10 @@ public static class BrickwayApp
         AnalyticsAvailable = settings.AnalyticsAvailable && !options.AnalyticsUnavailable,
     };
 
-    private static int RunGame(AppOptions options, ServiceSettings settings, string dataDirectory, StreamWriter logFile, string logPath, TextWriter stdout, TextWriter stderr)
+    private static int RunGame(AppOptions options, ServiceSettings settings, string dataDirectory, TextLogSink fileLog, string logPath, TextWriter stdout, TextWriter stderr)
     {
         var runtime = new Runtime(options.Seed);
-        runtime.Log.AddSink(new TextLogSink(logFile));
+        runtime.Log.AddSink(fileLog);
         // The terminal hears only of errors; warnings (such as the managers' notes at quit) stay in the log file.
         runtime.Log.AddSink(new TextLogSink(stderr, LogLevel.Error));
         runtime.Log.Info($"Brickway starting: data folder '{Path.GetFullPath(dataDirectory)}', seed {options.Seed}, " +
@@ -188,7 +207,14 @@ public static class BrickwayApp
     {
         if (File.Exists(path))
         {
-            File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+            try
+            {
+                File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+            }
+            catch (IOException)
+            {
+                // Something that is not a file sits in the old log's place: this run's log starts afresh all the same.
+            }
         }
 
         return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));

@@ -13,7 +13,7 @@ public static class RaceSimulator
 {
     private const string RowFormat = "{0,-6} {1,-11} {2,-7} {3,8} {4,8} {5,11} {6,7}";
 
-    public static int Run(AppOptions options, string dataDirectory, TextWriter logFile, string logPath, TextWriter stdout, TextWriter stderr)
+    public static int Run(AppOptions options, string dataDirectory, TextLogSink fileLog, string logPath, TextWriter stdout, TextWriter stderr)
     {
         int races = options.Simulate ?? 1;
         int level;
@@ -32,7 +32,7 @@ public static class RaceSimulator
             (level, diff, source) = (1, 0, "the first: no saved progress");
         }
 
-        var log = new SplitLog(new TextLogSink(logFile), new TextLogSink(stderr, LogLevel.Error));
+        var log = new SplitLog(fileLog, new TextLogSink(stderr, LogLevel.Error));
         string map = new MapDataManager().GetMapByLevel(level).Name;
         stdout.WriteLine(Invariant($"# Brickway race simulation: level {level} ({map}, {source}), difficulty step {diff}, {races} {(races == 1 ? "race" : "races")} from seed {options.Seed}, the player standing still"));
         stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks"));
@@ -48,7 +48,7 @@ public static class RaceSimulator
             }
             catch (Exception ex)
             {
-                logFile.WriteLine($"Race {i + 1} (seed {seed}) stopped on an error: {ex}");
+                fileLog.Write(LogLevel.Error, $"Race {i + 1} (seed {seed}) stopped on an error: {ex}");
                 stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message} (details in '{logPath}')");
                 return BrickwayApp.ExitFailure;
             }

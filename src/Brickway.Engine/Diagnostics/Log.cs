@@ -101,21 +101,18 @@ public sealed class RecordingLogSink : ILogSink
     }
 }
 
-/// <summary>Writes log lines to a text writer (standard error, or a log file in the data folder).</summary>
-public sealed class TextLogSink : ILogSink
+/// <summary>
+/// Writes log lines to a text writer (standard error, or a log file in the data folder). A writer that fails (a full
+/// disk, a closed file) turns the sink off: <paramref name="onFailure"/> hears of it once, and the game plays on.
+/// </summary>
+public sealed class TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info, Action<Exception>? onFailure = null) : ILogSink
 {
-    private readonly TextWriter writer;
-    private readonly LogLevel minimum;
-
-    public TextLogSink(TextWriter writer, LogLevel minimum = LogLevel.Info)
-    {
-        this.writer = writer;
-        this.minimum = minimum;
-    }
+    /// <summary>A write failed; nothing more is written.</summary>
+    public bool Failed { get; private set; }
 
     public void Write(LogLevel level, string message)
     {
-        if (level < minimum)
+        if (level < minimum || Failed)
         {
             return;
         }
@@ -126,7 +123,15 @@ public sealed class TextLogSink : ILogSink
             LogLevel.Error => "error",
             _ => "info",
         };
-        writer.WriteLine($"[{tag}] {message}");
-        writer.Flush();
+        try
+        {
+            writer.WriteLine($"[{tag}] {message}");
+            writer.Flush();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Failed = true;
+            onFailure?.Invoke(ex);
+        }
     }
 }

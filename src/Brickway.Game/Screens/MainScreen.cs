@@ -157,6 +157,11 @@ public sealed partial class MainScreen : UIPanel
         AudioAssistant.Shot(TYPE_SOUND.LEVEL_UP);
         GameData data = Data;
         int price = UpgradePrice(data.StartBlock);
+        if (data.StartBlock >= GameData.MaxStartBlock)
+        {
+            return;
+        }
+
         if (data.Money < price)
         {
             WatchAdsForUpgrade();
@@ -228,7 +233,7 @@ public sealed partial class MainScreen : UIPanel
     /// <summary>One start brick more (paid for already): saved, shown on the runner's stack, celebrated, labels refreshed.</summary>
     private void CountUpgrade()
     {
-        Data.StartBlock += 1;
+        Data.StartBlock = Math.Min(Data.StartBlock + 1, GameData.MaxStartBlock);
         Database.SaveData();
         UpgradePlayerVisual();
         fx?.Emit(40);

@@ -57,6 +57,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("{\"GameData\":5}")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"GameData\":\"\\ud800\"}")]
     public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(folder);
@@ -73,6 +74,52 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
         Assert.False(File.Exists(path));
         Assert.True(lines.Contains(LogLevel.Error, store.MovedAsidePath!));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_skipped_and_the_record_read()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, PreferenceStore.FileName), [0xEF, 0xBB, 0xBF, .. "{\"GameData\":\"{}\"}"u8]);
+        var store = new PreferenceStore(folder, new Log());
+        Assert.Null(store.MovedAsidePath);
+        Assert.Equal("{}", store.GetString("GameData"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_record_s_place_is_moved_aside_so_saving_works_and_a_killed_save_s_leftover_is_removed()
+    {
+        string path = Path.Combine(folder, PreferenceStore.FileName);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName + ".0123abcd.tmp"), "{\"GameDa");
+
+        var store = new PreferenceStore(folder, new Log());
+        Assert.True(Directory.Exists(store.MovedAsidePath));
+        store.SetString("GameData", "{}");
+        store.Save();
+
+        Assert.Equal("{}", new PreferenceStore(folder, new Log()).GetString("GameData"));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_record_out_of_reach_is_left_as_it_is_and_nothing_is_saved_over_it()
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, PreferenceStore.FileName);
+        const string Saved = "{\"GameData\":\"{\\\"Level\\\":9}\"}";
+        File.WriteAllText(path, Saved);
+        var log = new Log();
+        var lines = new RecordingLogSink();
+        log.AddSink(lines);
+
+        var store = new PreferenceStore(folder, log, _ => throw new UnauthorizedAccessException("Access to the path is denied."));
+        Assert.True(store.SavingOff);
+        Assert.Null(store.MovedAsidePath);
+        store.SetString("GameData", "{}");
+        store.Save();
+        Assert.Equal(Saved, File.ReadAllText(path));
+        Assert.True(lines.Contains(LogLevel.Error, "nothing is saved this run"));
     }
 
     /// <summary>Writes through to a file until <c>room</c> bytes are written, then fails as a full disk does.</summary>

@@ -136,7 +136,8 @@ public sealed class AudioAssistant : Component
             instance = null;
         }
 
-        EventGlobalManager? hub = EventGlobalManager.Instance;
+        // At quit the hub may be gone already; a listener of a hub that is gone needs no removing.
+        EventGlobalManager? hub = EventGlobalManager.IfAlive;
         hub?.OnUpdateSetting.RemoveListener(UpdateSoundSetting);
     }
 

@@ -46,8 +46,14 @@ public static class Database
         }
 
         string text = prefs.GetString(Key);
-        if (TryParse(text, out GameData? data, out string? problem))
+        var warnings = new List<string>();
+        if (TryParse(text, out GameData? data, out string? problem, warnings))
         {
+            foreach (string warning in warnings)
+            {
+                GameRuntime.Current.Log.Warning($"Saved progress: {warning}.");
+            }
+
             return data;
         }
 
@@ -77,9 +83,18 @@ public static class Database
     }
 
     /// <summary>Reads a stored text. Missing keys keep their defaults; keys the record does not know are ignored.</summary>
-    public static bool TryParse(string text, out GameData? data, out string? problem)
+    public static bool TryParse(string text, out GameData? data, out string? problem) => TryParse(text, out data, out problem, null);
+
+    /// <summary>
+    /// Reads a stored text field by field: a field of the wrong type, or a number out of its range, keeps its default
+    /// and adds a line to <paramref name="warnings"/> naming it; a whole number written as <c>2.0</c> is that number;
+    /// values the game cannot play with are brought into range (see <see cref="GameData.Sanitize"/>). Only a text
+    /// that is not a JSON object fails.
+    /// </summary>
+    public static bool TryParse(string text, out GameData? data, out string? problem, List<string>? warnings)
     {
         data = null;
+        warnings ??= new List<string>();
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text);
@@ -95,41 +110,92 @@ public static class Database
                 switch (p.Name)
                 {
                     case "Money":
-                        record.Money = p.Value.GetInt64();
+                        record.Money = Whole(p, record.Money, long.MinValue, long.MaxValue, warnings);
                         break;
                     case "Level":
-                        record.Level = p.Value.GetInt32();
+                        record.Level = (int)Whole(p, record.Level, int.MinValue, int.MaxValue, warnings);
                         break;
                     case "Diff":
-                        record.Diff = p.Value.GetInt32();
+                        record.Diff = (int)Whole(p, record.Diff, int.MinValue, int.MaxValue, warnings);
                         break;
                     case "Sound":
-                        record.Sound = p.Value.GetInt32();
+                        record.Sound = (int)Whole(p, record.Sound, int.MinValue, int.MaxValue, warnings);
                         break;
                     case "StartBlock":
-                        record.StartBlock = p.Value.GetInt32();
+                        record.StartBlock = (int)Whole(p, record.StartBlock, int.MinValue, int.MaxValue, warnings);
                         break;
                     case "Name":
-                        record.Name = p.Value.GetString() ?? throw new FormatException("Name is null");
+                        record.Name = Text(p, record.Name, warnings);
                         break;
                     case "Vibrate":
-                        record.Vibrate = p.Value.GetInt32();
+                        record.Vibrate = (int)Whole(p, record.Vibrate, int.MinValue, int.MaxValue, warnings);
                         break;
                     case "HighPerformance":
-                        record.HighPerformance = p.Value.GetInt32();
+                        record.HighPerformance = (int)Whole(p, record.HighPerformance, int.MinValue, int.MaxValue, warnings);
                         break;
                 }
             }
 
+            record.Sanitize(warnings);
             data = record;
             problem = null;
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException ex)
         {
             problem = ex.Message;
             return false;
         }
+    }
+
+    /// <summary>A whole number in [min, max]; <c>2.0</c> counts as 2. Anything else keeps <paramref name="fallback"/>.</summary>
+    private static long Whole(JsonProperty p, long fallback, long min, long max, List<string> warnings)
+    {
+        JsonElement v = p.Value;
+        if (v.ValueKind == JsonValueKind.Number)
+        {
+            if (v.TryGetInt64(out long n) && n >= min && n <= max)
+            {
+                return n;
+            }
+
+            // Beyond 2^53 a double no longer holds every whole number; such a value is out of every range here anyway.
+            if (!v.TryGetInt64(out _) && v.TryGetDouble(out double d) && Math.Floor(d) == d && Math.Abs(d) < 9.0e15 && d >= min && d <= max)
+            {
+                return (long)d;
+            }
+        }
+
+        warnings.Add($"'{p.Name}' holds {Shown(v)}, not a whole number from {min} to {max}; it keeps {fallback}");
+        return fallback;
+    }
+
+    /// <summary>A text; a lone surrogate in it reads as U+FFFD. Anything else keeps <paramref name="fallback"/>.</summary>
+    private static string Text(JsonProperty p, string fallback, List<string> warnings)
+    {
+        JsonElement v = p.Value;
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            warnings.Add($"'{p.Name}' holds {Shown(v)}, not a text; it keeps \"{fallback}\"");
+            return fallback;
+        }
+
+        try
+        {
+            return v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape (\ud800): the reader will not make a string of it, so the escapes are read here.
+            warnings.Add($"'{p.Name}' holds a broken character; it reads as U+FFFD");
+            return JsonText.UnescapeLenient(v.GetRawText());
+        }
+    }
+
+    private static string Shown(JsonElement v)
+    {
+        string raw = v.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
     }
 
     private static string KeepAside(PreferenceStore prefs, string text)

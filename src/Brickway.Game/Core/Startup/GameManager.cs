@@ -115,7 +115,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     protected override void OnDestroy()
     {
-        EventGlobalManager? hub = EventGlobalManager.Instance;
+        // At quit the hub may be gone already; a listener of a hub that is gone needs no removing.
+        EventGlobalManager? hub = EventGlobalManager.IfAlive;
         hub?.OnUpdateSetting.RemoveListener(UpdateGraphicSetting);
     }
 }

@@ -58,6 +58,9 @@ public abstract class Singleton<T> : Component
         }
     }
 
+    /// <summary>The instance if one is alive; never makes one and never warns (for handlers that run at teardown).</summary>
+    public static T? IfAlive => Alive(_instance) ? _instance : null;
+
     /// <summary>Registration: a later copy of the same type replaces the registered one.</summary>
     protected override void OnCreate()
     {

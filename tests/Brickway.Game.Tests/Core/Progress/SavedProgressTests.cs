@@ -31,9 +31,8 @@ public class SavedProgressTests
 
     [Theory]
     [InlineData("{\"Money\":")]
-    [InlineData("{\"Level\":\"three\"}")]
-    [InlineData("{\"Money\":1.5}")]
     [InlineData("[]")]
+    [InlineData("\"just a text\"")]
     public void A_record_that_cannot_be_read_is_kept_aside_and_a_default_one_saved(string stored)
     {
         string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = stored });
@@ -44,6 +43,55 @@ public class SavedProgressTests
         string kept = Path.Combine(dir, "GameData.unreadable.txt");
         Assert.Equal(stored, File.ReadAllText(kept));
         Assert.True(game.Log.Contains(LogLevel.Error, kept));
+    }
+
+    /// <summary>Field by field: what a hand-edited value reads as, and the field the warning names (none: no warning).</summary>
+    public static TheoryData<string, string, string?> HandEdited => new()
+    {
+        { "{\"Level\":2.0}", "L2 D0 M0 S0 N=Player", null },
+        { "{\"Level\":\"3\",\"Money\":40}", "L1 D0 M40 S0 N=Player", "'Level'" },
+        { "{\"Name\":null,\"Level\":4}", "L4 D0 M0 S0 N=Player", "'Name'" },
+        { "{\"Level\":1099511627776}", "L1 D0 M0 S0 N=Player", "'Level'" },
+        { "{\"Money\":1099511627776}", "L1 D0 M1099511627776 S0 N=Player", null },
+        { "{\"Money\":1.5,\"Level\":3}", "L3 D0 M0 S0 N=Player", "'Money'" },
+        { "{\"Name\":\"Ann\\ud800e\"}", "L1 D0 M0 S0 N=Ann\uFFFDe", "'Name'" },
+        { "{\"Level\":5,\"Diff\":7}", "L5 D1 M0 S0 N=Player", "'Diff'" },
+        { "{\"Level\":1,\"Diff\":-1}", "L1 D0 M0 S0 N=Player", "'Diff'" },
+        { "{\"StartBlock\":1000000}", "L1 D0 M0 S1000 N=Player", "'StartBlock'" },
+        { "{\"Level\":2147483647,\"Diff\":0}", "L2147483647 D0 M0 S0 N=Player", null },
+        { "{\"Level\":-4,\"Money\":-5}", "L1 D0 M0 S0 N=Player", "'Level'" },
+        { "{\"Extra\":{\"a\":[1]},\"Sound\":7}", "L1 D0 M0 S0 N=Player", "'Sound'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandEdited))]
+    public void A_hand_edited_field_reads_on_its_own_and_the_rest_of_the_record_is_kept(string stored, string reads, string? warned)
+    {
+        var warnings = new List<string>();
+        Assert.True(Database.TryParse(stored, out GameData? data, out string? problem, warnings), problem);
+        Assert.Equal(reads, $"L{data!.Level} D{data.Diff} M{data.Money} S{data.StartBlock} N={data.Name}");
+        if (warned is null)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warnings, w => w.StartsWith(warned, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_field_of_the_wrong_type_costs_only_that_field_with_a_warning_and_the_largest_level_stays_the_largest()
+    {
+        string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["GameData"] = "{\"Money\":700,\"Level\":\"9\",\"StartBlock\":2}" });
+        using GameHarness game = GameHarness.Boot(GameHarness.NewDataDirectory(prefs), steps: 1);
+        GameData data = GameManager.Instance!.Data;
+        Assert.Equal((700L, 1, 2), (data.Money, data.Level, data.StartBlock));
+        Assert.True(game.Log.Contains(LogLevel.Warning, "'Level'"));
+
+        data.Level = int.MaxValue;
+        data.AdvanceLevel();
+        Assert.Equal(int.MaxValue, data.Level);
     }
 
     [Fact]
