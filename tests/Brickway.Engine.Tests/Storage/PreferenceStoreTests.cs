@@ -107,8 +107,8 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, PreferenceStore.FileName);
-        const string Saved = "{\"GameData\":\"{\\\"Level\\\":9}\"}";
-        File.WriteAllText(path, Saved);
+        const string saved = "{\"GameData\":\"{\\\"Level\\\":9}\"}";
+        File.WriteAllText(path, saved);
         var log = new Log();
         var lines = new RecordingLogSink();
         log.AddSink(lines);
@@ -118,7 +118,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(store.MovedAsidePath);
         store.SetString("GameData", "{}");
         store.Save();
-        Assert.Equal(Saved, File.ReadAllText(path));
+        Assert.Equal(saved, File.ReadAllText(path));
         Assert.True(lines.Contains(LogLevel.Error, "nothing is saved this run"));
     }
 
