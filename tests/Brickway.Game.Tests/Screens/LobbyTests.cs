@@ -122,7 +122,9 @@ public sealed class LobbyTests
     [Fact]
     public void The_settings_switches_save_at_once_show_their_marks_and_vibration_says_it_is_not_available_here()
     {
-        using GameHarness game = BootToLobby(money: 0, sound: 2);
+        // A stored value other than 0 and 1 is brought into range on load; one in the live record shows neither mark.
+        using GameHarness game = BootToLobby(money: 0);
+        GameManager.Instance!.Data.Sound = 2;
         Click(game, MainScreen.Instance!.settingButton!);
         PopupSetting settings = PopupSetting.Instance!;
         Assert.False(settings.btnSound!.Node.Children[0].ActiveSelf);
@@ -147,9 +149,9 @@ public sealed class LobbyTests
         Assert.Null(PopupSetting.Instance);
     }
 
-    private static GameHarness BootToLobby(long money, int sound = 1)
+    private static GameHarness BootToLobby(long money)
     {
-        string record = $"{{\"Money\":{money},\"Level\":1,\"Diff\":0,\"Sound\":{sound}}}";
+        string record = $"{{\"Money\":{money},\"Level\":1,\"Diff\":0,\"Sound\":1}}";
         string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = record });
         GameHarness game = GameHarness.Boot(GameHarness.NewDataDirectory(prefs), steps: 1);
         Assert.True(game.Host.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf, 10f), "the lobby did not appear");
