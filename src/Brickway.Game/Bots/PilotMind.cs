@@ -98,6 +98,12 @@ public sealed class PilotMind
             return Vector3.Zero;
         }
 
+        // A swing decided just before the runner stepped onto a staircase is dropped, or it would stand there waiting.
+        if (swing && !body.CanAttack)
+        {
+            swing = false;
+        }
+
         LookForRivals(dt);
         CheckStuck(dt);
         if (swing)
