@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Brickway.Engine.Diagnostics;
 using Brickway.Game.Bots;
 using Brickway.Game.World;
@@ -37,8 +38,15 @@ public static class RaceSimulator
         stdout.WriteLine(Invariant($"# Brickway race simulation: level {level} ({map}, {source}), difficulty step {diff}, {races} {(races == 1 ? "race" : "races")} from seed {options.Seed}, the player standing still"));
         stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks"));
 
+        // Ctrl+C or a polite kill ends the batch between two races: the totals of the races run are still printed and
+        // the race's temporary folder is cleaned up. A second one while a race is still running ends the process at once.
+        int signals = 0;
+        void StopOn(PosixSignalContext context) => context.Cancel = Interlocked.Increment(ref signals) == 1;
+        using PosixSignalRegistration onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOn);
+        using PosixSignalRegistration onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOn);
+
         var results = new List<RaceResult>(races);
-        for (int i = 0; i < races; i++)
+        for (int i = 0; i < races && Volatile.Read(ref signals) == 0; i++)
         {
             int seed = unchecked(options.Seed + i);
             RaceResult race;
@@ -63,6 +71,12 @@ public static class RaceSimulator
                 race.KnockDowns.ToString(CultureInfo.InvariantCulture),
                 race.BricksGathered.ToString(CultureInfo.InvariantCulture)));
             stdout.Flush();
+        }
+
+        if (results.Count < races)
+        {
+            stdout.WriteLine(Invariant($"# stopped by a signal after {results.Count} of {races} races"));
+            fileLog.Write(LogLevel.Info, Invariant($"The simulation was stopped by a signal after {results.Count} of {races} races."));
         }
 
         WriteTotals(stdout, results);

@@ -68,6 +68,49 @@ public sealed class SimulatorTests : IDisposable
         Assert.Equal(saved, File.ReadAllText(prefs));
     }
 
+    [Fact]
+    public async Task A_polite_kill_ends_the_batch_between_races_with_the_totals_of_the_races_run_exit_0_and_nothing_left_behind()
+    {
+        string temp = Path.Combine(data, "tmp");
+        Directory.CreateDirectory(temp);
+        var info = new System.Diagnostics.ProcessStartInfo(AppProcess.Dotnet())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { AppProcess.AppDll, "--headless", "--simulate", "500", "--data-dir", data })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        // The races' temporary folders go here, so what is left behind can be seen.
+        info.Environment["TMPDIR"] = temp;
+        using var process = System.Diagnostics.Process.Start(info)!;
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        var lines = new List<string>();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            lines.Add(line);
+            if (lines.Count == 4)
+            {
+                // Two race rows after the two header lines.
+                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+            }
+        }
+
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(BrickwayApp.ExitOk, process.ExitCode);
+        Assert.Empty(await errors);
+        string stopped = Assert.Single(lines, l => l.StartsWith("# stopped by a signal after ", StringComparison.Ordinal));
+        int run = lines.Count(l => char.IsDigit(l[0]));
+        Assert.InRange(run, 2, 499);
+        Assert.Equal($"# stopped by a signal after {run} of 500 races", stopped);
+        Assert.Equal(new[] { "total", "-", $"{run}/{run}" }, Cells(lines.Single(l => l.StartsWith("total", StringComparison.Ordinal)))[..3]);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+    }
+
     private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
 
