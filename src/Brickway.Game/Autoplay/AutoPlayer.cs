@@ -51,9 +51,6 @@ public sealed class AutoPlayer : Component
     /// <summary>Every race whose line has been printed.</summary>
     public IReadOnlyList<RaceLine> Lines => lines;
 
-    /// <summary>The race being played or closing, if any.</summary>
-    public RaceLine? Current => race;
-
     /// <summary>A choice an open screen can take.</summary>
     private enum Choice
     {

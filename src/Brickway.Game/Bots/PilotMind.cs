@@ -55,9 +55,6 @@ public sealed class PilotMind
     /// <summary>What the mind is doing now.</summary>
     public PilotMode Mode => mode;
 
-    /// <summary>The personality of this race.</summary>
-    public BotRandomStat Stat => stat;
-
     /// <summary>The race starts: a fresh personality, gathering first.</summary>
     public void StartGame()
     {
