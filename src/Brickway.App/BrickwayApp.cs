@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Brickway.Desktop;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
@@ -122,17 +121,8 @@ public static class BrickwayApp
             $", ads fill {settings.AdFillRate:P0} in {settings.AdLatencyMin:0.##}-{settings.AdLatencyMax:0.##} s" +
             (settings.AnalyticsAvailable ? string.Empty : ", analytics unavailable") + ".");
 
-        // Ctrl+C and a polite kill end the run like closing the window: quit handlers run, progress is kept. A second
-        // one while the game is still busy ends the process at once.
-        int signals = 0;
-        void QuitOn(PosixSignalContext context)
-        {
-            context.Cancel = Interlocked.Increment(ref signals) == 1;
-            runtime.Quit();
-        }
-
-        using PosixSignalRegistration onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn);
-        using PosixSignalRegistration onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn);
+        // Ctrl+C and a polite kill end the run like closing the window: quit handlers run, progress is kept.
+        using var signals = new QuitSignals(runtime.Quit);
 
         DesktopHost? host = null;
         try

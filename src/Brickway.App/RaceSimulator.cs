@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Brickway.Engine.Diagnostics;
 using Brickway.Game.Bots;
 using Brickway.Game.World;
@@ -39,14 +38,11 @@ public static class RaceSimulator
         stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks"));
 
         // Ctrl+C or a polite kill ends the batch between two races: the totals of the races run are still printed and
-        // the race's temporary folder is cleaned up. A second one while a race is still running ends the process at once.
-        int signals = 0;
-        void StopOn(PosixSignalContext context) => context.Cancel = Interlocked.Increment(ref signals) == 1;
-        using PosixSignalRegistration onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOn);
-        using PosixSignalRegistration onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOn);
+        // the race's temporary folder is cleaned up.
+        using var signals = new QuitSignals();
 
         var results = new List<RaceResult>(races);
-        for (int i = 0; i < races && Volatile.Read(ref signals) == 0; i++)
+        for (int i = 0; i < races && !signals.Heard; i++)
         {
             int seed = unchecked(options.Seed + i);
             RaceResult race;

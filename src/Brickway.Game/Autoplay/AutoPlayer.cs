@@ -34,7 +34,7 @@ public sealed class AutoPlayer : Component
 
     public const int OfferChance = 15;
 
-    private readonly List<RaceLine> lines = new();
+    private int racesDone;
     private readonly List<string> lobbyChoices = new();
     private object? point;
     private float waited;
@@ -47,9 +47,6 @@ public sealed class AutoPlayer : Component
 
     /// <summary>Where each finished line (and the session's totals at quit) goes, besides the log.</summary>
     public Action<string>? Report { get; set; }
-
-    /// <summary>Every race whose line has been printed.</summary>
-    public IReadOnlyList<RaceLine> Lines => lines;
 
     /// <summary>A choice an open screen can take.</summary>
     private enum Choice
@@ -125,7 +122,7 @@ public sealed class AutoPlayer : Component
 
         long spent = goldAfterLast >= 0 ? Math.Max(0, goldAfterLast - data.Money) : 0;
         CultureInfo c = CultureInfo.InvariantCulture;
-        Say(string.Create(c, $"session: races={lines.Count} level={data.Level} gold={data.Money} start_bricks={data.StartBlock} spent_since_last={spent}") +
+        Say(string.Create(c, $"session: races={racesDone} level={data.Level} gold={data.Money} start_bricks={data.StartBlock} spent_since_last={spent}") +
             (race is not null ? string.Create(c, $" unfinished=race {race.Number}") : string.Empty) +
             " choices_since_last=" + Pending());
     }
@@ -159,7 +156,7 @@ public sealed class AutoPlayer : Component
         {
             race = new RaceLine
             {
-                Number = lines.Count + 1,
+                Number = racesDone + 1,
                 Level = data.Level,
                 StartBricks = match.charracterPlayer?.BlockCount ?? 0,
                 Spent = Math.Max(0, goldAfterLast - data.Money),
@@ -188,7 +185,7 @@ public sealed class AutoPlayer : Component
             race.GoldAfter = data.Money;
             race.LevelAfter = data.Level;
             goldAfterLast = data.Money;
-            lines.Add(race);
+            racesDone++;
             Say(race.Format());
             race = null;
             videoOfferTaken = false;

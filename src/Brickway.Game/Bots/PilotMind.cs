@@ -32,6 +32,9 @@ public sealed class PilotMind
     /// <summary>Bricks farther than this above or below the runner lie on another level (the stairs, another floor).</summary>
     public const float SameLevelHeight = 1.5f;
 
+    /// <summary>Seconds between searches for a brick while none worth the walk lies about.</summary>
+    public const float SearchInterval = 0.25f;
+
     private const float MoveToTargetReach = States.MoveToTargetState.AttackDistance;
 
     private readonly Character body;
@@ -43,6 +46,7 @@ public sealed class PilotMind
     private float stuckClock;
     private float swingClock;
     private float climbStall;
+    private float searchClock;
     private float bestClimbZ;
     private bool swing;
 
@@ -101,6 +105,7 @@ public sealed class PilotMind
             swing = false;
         }
 
+        searchClock -= dt;
         LookForRivals(dt);
         CheckStuck(dt);
         if (swing)
@@ -146,9 +151,11 @@ public sealed class PilotMind
         }
 
         Vector3 own = body.Node.Position;
-        if (!IsLoose(brick))
+        if (!Brick.IsLoose(brick) && searchClock <= 0f)
         {
+            // None worth the walk lies about: look again a little later, not every frame.
             brick = NearestBrick(own);
+            searchClock = brick is null ? SearchInterval : 0f;
         }
 
         Vector3 box = body.GetBoxAround();
@@ -297,7 +304,7 @@ public sealed class PilotMind
         for (int i = 0; i < bricks.Count; i++)
         {
             Brick b = bricks[i];
-            if (!IsLoose(b))
+            if (!Brick.IsLoose(b))
             {
                 continue;
             }
@@ -334,8 +341,6 @@ public sealed class PilotMind
         SceneNode floor = hit.Collider.Node;
         return floor.Tag == EnvironmentBuilder.FloorTag(body.Platform) && Agent.WellInside(floor, point);
     }
-
-    private static bool IsLoose(Brick? b) => b is not null && Component.Alive(b) && b.Node.ActiveInHierarchy && b.isActive;
 
     private static float Flat(Vector3 d) => MathF.Sqrt((d.X * d.X) + (d.Z * d.Z));
 }

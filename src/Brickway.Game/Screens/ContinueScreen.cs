@@ -13,15 +13,14 @@ using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 using Brickway.Game.World;
 using Brickway.Services;
-using Brickway.Services.Ads;
 using Mardok.Sdk.Services.Ads;
 
 namespace Brickway.Game.Screens;
 
 /// <summary>
 /// The fallen runner's second chance: a revive for a rewarded video while a 5 s ring runs down; "No thanks" shows
-/// after 2 s. The ring's end, or the decline, leads to the defeat screen. The ring stands still while the video is on
-/// screen (as the whole game does on a phone), and a reward that comes after the decline revives nobody.
+/// after 2 s. The ring's end, or the decline, leads to the defeat screen. The ring runs on game time, so it stands
+/// still while the video is on screen (as the whole game does on a phone), and a reward after the decline revives nobody.
 /// </summary>
 public sealed class ContinueScreen : UIPanel
 {
@@ -40,7 +39,6 @@ public sealed class ContinueScreen : UIPanel
     private Tween? countdown;
     private Action? noThanks;
     private Action<int>? onCompleteAds;
-    private bool watching;
     private bool declined;
 
     public override UI_PANEL GetID() => UI_PANEL.ContinueScreen;
@@ -111,7 +109,6 @@ public sealed class ContinueScreen : UIPanel
         }
 
         OnAppear(0f);
-        watching = false;
         declined = false;
         btnNoThanks?.SetActive(false);
         if (corTime is not null)
@@ -125,7 +122,8 @@ public sealed class ContinueScreen : UIPanel
             imgBtn.FillAmount = 1f;
             countdown?.Pause();
             noThanks ??= OnClickNoThanks;
-            countdown = imgBtn.TweenFill(0f, Countdown).OnComplete(noThanks);
+            // On game time whatever the tweens' default (the gold count sets it to real time): a full-screen ad stops it.
+            countdown = imgBtn.TweenFill(0f, Countdown).SetUnscaled(false).OnComplete(noThanks);
         }
 
         if (GameManager.Instance!.CanVibrate())
@@ -139,12 +137,7 @@ public sealed class ContinueScreen : UIPanel
     {
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         onCompleteAds ??= OnCompleteAds;
-        AdEnums.RewardAdStatus? shown = AdManager.Instance?.ShowAdsReward(onCompleteAds, RevivePlacement, true);
-        if (shown is AdEnums.RewardAdStatus.ShowVideoReward or AdEnums.RewardAdStatus.ShowInterstitialReward)
-        {
-            watching = true;
-            countdown?.Pause();
-        }
+        AdManager.Instance?.ShowAdsReward(onCompleteAds, RevivePlacement, true);
     }
 
     public void OnCompleteAds(int result)
@@ -154,7 +147,6 @@ public sealed class ContinueScreen : UIPanel
             return;
         }
 
-        watching = false;
         GamePlayManager.Instance?.charracterPlayer?.OnRevive();
         Close();
     }
@@ -178,17 +170,6 @@ public sealed class ContinueScreen : UIPanel
         countdown?.Pause();
         Context.canSpawnBox = false;
         DefeatScreen.Show();
-    }
-
-    /// <summary>A video closed without its reward (skipped, or an interstitial instead): the ring runs on.</summary>
-    protected override void Update()
-    {
-        base.Update();
-        if (watching && Runtime.GetService<AdNetwork>()?.CurrentAd is null)
-        {
-            watching = false;
-            countdown?.Play();
-        }
     }
 
     private IEnumerator ActiveButton()

@@ -21,6 +21,9 @@ public sealed class Brick : Component, ITriggerHandler
     /// <summary>Loose and takeable.</summary>
     public bool isActive = true;
 
+    /// <summary>Still lying on the floor to be taken: not picked up, not back in the pool.</summary>
+    public static bool IsLoose(Brick? b) => b is not null && Alive(b) && b.Node.ActiveInHierarchy && b.isActive;
+
     /// <summary>The floor it was spawned on: its list in the map's registry.</summary>
     public int floor;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brickway.Engine.SceneGraph;
 using Brickway.Game.Agents;
 using Brickway.Game.World;
 
@@ -33,7 +32,7 @@ public sealed class MoveToBlockState : State
 
     public override bool CheckChangeStateCondition()
     {
-        bool loose = IsLoose(brick);
+        bool loose = Brick.IsLoose(brick);
         if (loose && owner.DistanceToTarget() >= ArriveDistance)
         {
             return false;
@@ -71,9 +70,6 @@ public sealed class MoveToBlockState : State
 
         return this;
     }
-
-    /// <summary>Still lying on the floor to be taken: not picked up, not back in the pool.</summary>
-    private static bool IsLoose(Brick? b) => b is not null && Component.Alive(b) && b.Node.ActiveInHierarchy && b.isActive;
 
     private static bool Lies(Brick b, Vector3 own)
     {
