@@ -61,6 +61,19 @@ public static class BrickwayApp
             return ExitFailure;
         }
 
+        // One copy of the game per data folder: a second one would write the same record underneath the first.
+        using DataFolderLock? folderLock = DataFolderLock.TryTake(dataDirectory, out string? lockProblem);
+        if (folderLock is null)
+        {
+            stderr.WriteLine($"brickway: {lockProblem}");
+            if (!options.Headless)
+            {
+                DesktopNotice.Show("Brickway cannot start", Capitalised(lockProblem!) + ".", InterfaceFont, options.Frames, options.ScreenshotPath);
+            }
+
+            return ExitFailure;
+        }
+
         string logPath = Path.Combine(dataDirectory, LogFileName);
         StreamWriter logFile;
         try
@@ -87,6 +100,10 @@ public static class BrickwayApp
             CloseQuietly(logFile);
         }
     }
+
+    private static string InterfaceFont => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf");
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     /// <summary>Closes the log; what its last flush cannot write (a full disk) is lost, not thrown.</summary>
     private static void CloseQuietly(StreamWriter logFile)
@@ -151,7 +168,7 @@ public static class BrickwayApp
                     Height = options.Height,
                     MaxFrames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
-                    FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf"),
+                    FontPath = InterfaceFont,
                     FallbackFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
                 });
                 host.Open();

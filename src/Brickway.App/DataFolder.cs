@@ -19,13 +19,21 @@ public static class DataFolder
             string full = Path.GetFullPath(folder);
             Directory.CreateDirectory(full);
             string probe = Path.Combine(full, $".brickway-write-test-{Environment.ProcessId}");
-            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
+                using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None);
                 stream.WriteByte(1);
                 stream.Flush(flushToDisk: true);
             }
+            finally
+            {
+                // Also when the write failed (a full disk): the empty file it made is not left behind.
+                if (File.Exists(probe))
+                {
+                    File.Delete(probe);
+                }
+            }
 
-            File.Delete(probe);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or SecurityException)
