@@ -79,6 +79,11 @@ public sealed class PreferenceStore
         }
 
         File.Move(temp, FilePath, overwrite: true);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            // The rename is only on disk once the folder's own list is.
+            FolderSync.Flush(directory);
+        }
     }
 
     private static void TryDelete(string path)
@@ -198,12 +203,9 @@ public sealed class PreferenceStore
 
     private string MoveAside()
     {
-        string target = FilePath + ".unreadable";
-        for (int n = 2; File.Exists(target); n++)
-        {
-            target = $"{FilePath}.unreadable{n}";
-        }
-
+        string folder = Path.GetDirectoryName(FilePath) ?? ".";
+        string stem = FileName + ".unreadable";
+        string target = AsideCopies.NextPath(folder, stem, string.Empty);
         try
         {
             if (Directory.Exists(FilePath))
@@ -215,6 +217,7 @@ public sealed class PreferenceStore
                 File.Move(FilePath, target);
             }
 
+            AsideCopies.Prune(folder, stem, string.Empty);
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -30,6 +30,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("é ✓", again.GetString("Other"));
         Assert.False(again.HasKey("Gone"));
         Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+
+        // The save synced the folder after its rename (the call must reach the system, not fail quietly).
+        Assert.True(FolderSync.Flush(folder));
     }
 
     [Fact]
@@ -74,6 +77,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
         Assert.False(File.Exists(path));
         Assert.True(lines.Contains(LogLevel.Error, store.MovedAsidePath!));
+    }
+
+    [Fact]
+    public void A_file_broken_on_every_start_keeps_only_the_newest_few_aside_copies_numbered_in_order()
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, PreferenceStore.FileName);
+        var moved = new List<string>();
+        for (int start = 1; start <= AsideCopies.Kept + 3; start++)
+        {
+            File.WriteAllText(path, $"broken {start}");
+            moved.Add(Path.GetFileName(new PreferenceStore(folder, new Log()).MovedAsidePath!));
+        }
+
+        Assert.Equal(["prefs.json.unreadable", "prefs.json.unreadable2", "prefs.json.unreadable3"], moved[..3]);
+        string[] left = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+        Assert.Equal(moved[^AsideCopies.Kept..].Order(StringComparer.Ordinal), left);
+        Assert.Equal($"broken {AsideCopies.Kept + 3}", File.ReadAllText(Path.Combine(folder, moved[^1])));
     }
 
     [Fact]

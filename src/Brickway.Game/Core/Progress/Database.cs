@@ -201,15 +201,12 @@ public static class Database
     private static string KeepAside(PreferenceStore prefs, string text)
     {
         string folder = Path.GetDirectoryName(prefs.FilePath) ?? ".";
-        string path = Path.Combine(folder, "GameData.unreadable.txt");
-        for (int n = 2; File.Exists(path); n++)
-        {
-            path = Path.Combine(folder, $"GameData.unreadable{n}.txt");
-        }
-
+        const string stem = Key + ".unreadable";
+        string path = AsideCopies.NextPath(folder, stem, ".txt");
         try
         {
             File.WriteAllText(path, text);
+            AsideCopies.Prune(folder, stem, ".txt");
             return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
