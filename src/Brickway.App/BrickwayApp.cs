@@ -2,6 +2,7 @@ using Brickway.Desktop;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Game;
+using Brickway.Game.Content.Levels;
 using Brickway.Services.Settings;
 
 namespace Brickway.App;
@@ -44,6 +45,14 @@ public static class BrickwayApp
         if (settings is null)
         {
             stderr.WriteLine($"brickway: {settingsError}");
+            return ExitFailure;
+        }
+
+        // Every level is read and checked before anything opens: a broken file is named here, not met mid-race.
+        string? levelError = LevelCatalog.Check();
+        if (levelError is not null)
+        {
+            stderr.WriteLine($"brickway: level file {levelError}");
             return ExitFailure;
         }
 

@@ -36,6 +36,65 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal("brickway: --size expects WIDTHxHEIGHT, for example 540x960 (got 'abc')", run.Stderr.TrimEnd());
     }
 
+    [Fact]
+    public void A_broken_level_file_stops_the_start_of_play_and_of_a_simulation_with_one_line_naming_it()
+    {
+        string program = CopyOfTheProgram();
+        string level = Path.Combine(program, "assets", "levels", GameAssets.LevelFileName(3));
+        File.WriteAllText(level, File.ReadAllText(level).Replace("\"stepRise\"", "\"stepRiseX\"", StringComparison.Ordinal));
+        string data = Path.Combine(root, "data");
+
+        foreach (string[] mode in new[] { new[] { "--frames", "30" }, new[] { "--simulate", "2" } })
+        {
+            AppProcess.Result run = AppProcess.Run(AppProcess.Dotnet(), [Path.Combine(program, "Brickway.dll"), "--headless", .. mode, "--data-dir", data], HeadlessLimit);
+
+            Assert.True(run.ExitCode == BrickwayApp.ExitFailure, run.ToString());
+            Assert.Equal("brickway: level file level3.json: field 'stepRise' is missing", run.Stderr.Trim());
+            Assert.Empty(run.Stdout);
+            Assert.False(Directory.Exists(data), "nothing starts before the levels are checked");
+        }
+    }
+
+    /// <summary>The program beside the tests, copied so its assets can be changed (the big native folder is linked).</summary>
+    private string CopyOfTheProgram()
+    {
+        string copy = Path.Combine(root, "program");
+        Directory.CreateDirectory(copy);
+        foreach (string file in Directory.GetFiles(AppContext.BaseDirectory))
+        {
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+        }
+
+        foreach (string folder in Directory.GetDirectories(AppContext.BaseDirectory))
+        {
+            string name = Path.GetFileName(folder);
+            if (name == "assets")
+            {
+                CopyFolder(folder, Path.Combine(copy, name));
+            }
+            else
+            {
+                Directory.CreateSymbolicLink(Path.Combine(copy, name), folder);
+            }
+        }
+
+        return copy;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (string folder in Directory.GetDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
+    }
+
     [SkippableFact]
     public void Without_a_display_a_window_run_stops_before_opening_it_with_exit_1_and_says_why()
     {

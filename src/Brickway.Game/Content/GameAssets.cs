@@ -8,5 +8,9 @@ public static class GameAssets
     /// <summary>The icons, looked up by name (see <see cref="Content.Icons"/>).</summary>
     public static Engine.UI.SpriteAtlas Icons => Content.Icons.Atlas;
 
-    public static string LevelFile(int environment) => Path.Combine(Root, "levels", $"level{environment}.json");
+    public static string LevelFolder => Path.Combine(Root, "levels");
+
+    public static string LevelFile(int environment) => Path.Combine(LevelFolder, LevelFileName(environment));
+
+    public static string LevelFileName(int environment) => $"level{environment}.json";
 }

@@ -17,8 +17,8 @@ public static class SceneList
         Add(runtime, SCENE_INDEX.Gameplay, new SceneDefinition(GameplayScene.Name, GameplayScene.Build));
         for (int environment = 1; environment <= EnvironmentCount; environment++)
         {
-            string file = GameAssets.LevelFile(environment);
-            Add(runtime, SCENE_INDEX.Level1 + (environment - 1), new SceneDefinition("Level" + environment, scene => EnvironmentBuilder.Build(scene, LevelFileReader.Read(file))));
+            int built = environment;
+            Add(runtime, SCENE_INDEX.Level1 + (environment - 1), new SceneDefinition("Level" + environment, scene => EnvironmentBuilder.Build(scene, LevelCatalog.Environment(built))));
         }
     }
 

@@ -1,4 +1,3 @@
-using Brickway.Game.Content;
 using Brickway.Game.Content.Levels;
 
 namespace Brickway.Game.World;
@@ -6,10 +5,8 @@ namespace Brickway.Game.World;
 /// <summary>The catalogue of maps: one environment per three levels, the five in turn.</summary>
 public sealed class MapDataManager
 {
-    private List<LevelFile>? listMap;
-
     /// <summary>The environments' maps, read from their data files the first time they are asked for.</summary>
-    public IReadOnlyList<LevelFile> ListMap => listMap ??= Load();
+    public IReadOnlyList<LevelFile> ListMap => LevelCatalog.All;
 
     /// <summary>The environment scene names, in the order of <see cref="ListMap"/>.</summary>
     public readonly string[] listEnvi = { "Level1", "Level2", "Level3", "Level4", "Level5" };
@@ -23,16 +20,5 @@ public sealed class MapDataManager
         int count = ListMap.Count;
         int i = ((level - 1) / 3) % count;
         return i < 0 ? i + count : i;
-    }
-
-    private static List<LevelFile> Load()
-    {
-        var maps = new List<LevelFile>();
-        for (int environment = 1; environment <= 5; environment++)
-        {
-            maps.Add(LevelFileReader.Read(GameAssets.LevelFile(environment)));
-        }
-
-        return maps;
     }
 }

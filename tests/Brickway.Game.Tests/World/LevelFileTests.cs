@@ -53,6 +53,48 @@ public class LevelFileTests
         Assert.StartsWith(expected, ex.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string, string> OverTheCaps => new()
+    {
+        { "floors[0].maxX", "5000", "level1.json: field 'floors[0].maxX' must lie within 1000 units of the centre" },
+        { "floors[2].minX", "-900", "level1.json: field 'floors[2]' must be at most 200 by 200 units" },
+        { "bridges[0].steps", "1000000", "level1.json: field 'bridges[0].steps' must be a whole number from 1 to 200" },
+        { "stepWidth", "1e30", "level1.json: field 'stepWidth' must be at most 10" },
+        { "boxes[0].spots", "[" + string.Join(",", Enumerable.Repeat("[0, 5]", 201)) + "]", "level1.json: field 'boxes[0].spots' lists 201 entries; at most 200 are allowed" },
+        { "bridges", "[" + string.Join(",", Enumerable.Repeat("{\"from\": 0, \"steps\": 14, \"x\": 0}", 33)) + "]", "level1.json: field 'bridges' lists 33 entries; at most 32 are allowed" },
+        { "decor[0].scale", "1e9", "level1.json: field 'decor[0].scale' must be at most 200" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverTheCaps))]
+    public void A_file_cannot_ask_for_more_than_the_game_can_build(string path, string value, string expected)
+    {
+        JsonNode doc = JsonNode.Parse(File.ReadAllText(GameAssets.LevelFile(1)))!;
+        Set(doc, path, JsonNode.Parse(value));
+
+        LevelFileException ex = Assert.Throws<LevelFileException>(() => LevelFileReader.Parse("level1.json", doc.ToJsonString()));
+        Assert.Equal(expected, ex.Message);
+    }
+
+    [Fact]
+    public void A_file_too_large_is_refused_before_it_is_read()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"bw-level-{Guid.NewGuid():N}.json");
+        try
+        {
+            using (var stream = File.Create(path))
+            {
+                stream.SetLength(LevelFileReader.MaxFileBytes + 1);
+            }
+
+            LevelFileException ex = Assert.Throws<LevelFileException>(() => LevelFileReader.Read(path));
+            Assert.Equal($"{Path.GetFileName(path)}: is 1,048,577 bytes; a level file holds at most 1,048,576", ex.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void A_missing_or_broken_file_says_which_file()
     {

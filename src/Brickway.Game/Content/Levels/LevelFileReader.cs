@@ -14,6 +14,18 @@ public static class LevelFileReader
 {
     public const int FloorCount = 3;
     public const int DifficultySteps = 3;
+
+    // What a file may ask for at most, so that no file can hang the game or fill its memory: the shipped levels use
+    // a fraction of each (a 21 by 17 floor, 22 steps, 16 box spots, 9 bridges, 14 decorations).
+    public const long MaxFileBytes = 1 << 20;
+    public const float MaxCoordinate = 1000f;
+    public const float MaxFloorSide = 200f;
+    public const float MaxStepSize = 10f;
+    public const int MaxSteps = 200;
+    public const int MaxBridges = 32;
+    public const int MaxSpots = 200;
+    public const int MaxPillars = 64;
+    public const int MaxDecor = 1000;
     private const float Tolerance = 0.02f;
 
     public static LevelFile Read(string path)
@@ -22,6 +34,12 @@ public static class LevelFileReader
         string text;
         try
         {
+            long length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                throw new LevelFileException(file, string.Empty, $"is {length:N0} bytes; a level file holds at most {MaxFileBytes:N0}");
+            }
+
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -64,9 +82,9 @@ public static class LevelFileReader
                 throw Fail(string.Empty, "must hold a JSON object");
             }
 
-            float rise = Positive(root, "stepRise");
-            float run = Positive(root, "stepRun");
-            float width = Positive(root, "stepWidth");
+            float rise = StepSize(root, "stepRise");
+            float run = StepSize(root, "stepRun");
+            float width = StepSize(root, "stepWidth");
             JsonElement floorsEl = Array(root, "floors");
             if (floorsEl.GetArrayLength() != FloorCount)
             {
@@ -83,11 +101,11 @@ public static class LevelFileReader
 
             var bridges = new List<BridgePlan>();
             int bi = 0;
-            foreach (JsonElement b in Array(root, "bridges").EnumerateArray())
+            foreach (JsonElement b in Capped(Array(root, "bridges"), "bridges", MaxBridges).EnumerateArray())
             {
                 string at = $"bridges[{bi}]";
                 int from = Whole(b, "from", at + ".from", 0, FloorCount - 1);
-                int steps = Whole(b, "steps", at + ".steps", 1, 200);
+                int steps = Whole(b, "steps", at + ".steps", 1, MaxSteps);
                 float x = Number(b, "x", at + ".x");
                 bridges.Add(new BridgePlan(from, x, steps));
                 bi++;
@@ -114,7 +132,7 @@ public static class LevelFileReader
             {
                 Name = Text(root, "name", "name"),
                 Theme = Theme(Object(root, "theme", "theme")),
-                WaterY = Number(root, "waterY", "waterY"),
+                WaterY = Coordinate(root, "waterY", "waterY"),
                 StepRise = rise,
                 StepRun = run,
                 StepWidth = width,
@@ -229,7 +247,7 @@ public static class LevelFileReader
             }
 
             int i = 0;
-            foreach (JsonElement e in ArrayValue(list, "pillars").EnumerateArray())
+            foreach (JsonElement e in Capped(ArrayValue(list, "pillars"), "pillars", MaxPillars).EnumerateArray())
             {
                 string at = $"pillars[{i}]";
                 int floor = Whole(e, "floor", at + ".floor", 0, FloorCount - 1);
@@ -251,11 +269,11 @@ public static class LevelFileReader
             }
 
             int i = 0;
-            foreach (JsonElement e in ArrayValue(list, "decor").EnumerateArray())
+            foreach (JsonElement e in Capped(ArrayValue(list, "decor"), "decor", MaxDecor).EnumerateArray())
             {
                 string at = $"decor[{i}]";
-                var p = new Vector3(Number(e, "x", at + ".x"), Number(e, "y", at + ".y"), Number(e, "z", at + ".z"));
-                result.Add(new DecorPlan(Text(e, "kind", at + ".kind"), p, Positive(e, "scale", at + ".scale")));
+                var p = new Vector3(Coordinate(e, "x", at + ".x"), Coordinate(e, "y", at + ".y"), Coordinate(e, "z", at + ".z"));
+                result.Add(new DecorPlan(Text(e, "kind", at + ".kind"), p, Scale(e, at + ".scale")));
                 i++;
             }
 
@@ -318,13 +336,23 @@ public static class LevelFileReader
 
         private FloorArea Area(JsonElement e, string at, float y)
         {
-            float minX = Number(e, "minX", at + ".minX");
-            float maxX = Number(e, "maxX", at + ".maxX");
-            float minZ = Number(e, "minZ", at + ".minZ");
-            float maxZ = Number(e, "maxZ", at + ".maxZ");
+            float minX = Coordinate(e, "minX", at + ".minX");
+            float maxX = Coordinate(e, "maxX", at + ".maxX");
+            float minZ = Coordinate(e, "minZ", at + ".minZ");
+            float maxZ = Coordinate(e, "maxZ", at + ".maxZ");
             if (maxX - minX < 4f || maxZ - minZ < 4f)
             {
                 throw Fail(at, "must be at least 4 by 4 units");
+            }
+
+            if (maxX - minX > MaxFloorSide || maxZ - minZ > MaxFloorSide)
+            {
+                throw Fail(at, $"must be at most {MaxFloorSide} by {MaxFloorSide} units");
+            }
+
+            if (MathF.Abs(y) > MaxCoordinate)
+            {
+                throw Fail(at + ".y", $"must lie within {MaxCoordinate} units of the centre");
             }
 
             return new FloorArea(y, minX, maxX, minZ, maxZ);
@@ -334,7 +362,7 @@ public static class LevelFileReader
         {
             var result = new List<Vector3>();
             int i = 0;
-            foreach (JsonElement e in list.EnumerateArray())
+            foreach (JsonElement e in Capped(list, at, MaxSpots).EnumerateArray())
             {
                 result.Add(Spot(e, $"{at}[{i}]", on));
                 i++;
@@ -384,6 +412,27 @@ public static class LevelFileReader
             JsonElement v = Property(e, name, at);
             return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) ? f : throw Fail(at, "must be a number");
         }
+
+        private float Coordinate(JsonElement e, string name, string at)
+        {
+            float v = Number(e, name, at);
+            return MathF.Abs(v) <= MaxCoordinate ? v : throw Fail(at, $"must lie within {MaxCoordinate} units of the centre");
+        }
+
+        private float Scale(JsonElement e, string at)
+        {
+            float v = Positive(e, "scale", at);
+            return v <= MaxFloorSide ? v : throw Fail(at, $"must be at most {MaxFloorSide}");
+        }
+
+        private float StepSize(JsonElement e, string name)
+        {
+            float v = Positive(e, name);
+            return v <= MaxStepSize ? v : throw Fail(name, $"must be at most {MaxStepSize}");
+        }
+
+        private JsonElement Capped(JsonElement list, string at, int max) =>
+            list.GetArrayLength() <= max ? list : throw Fail(at, $"lists {list.GetArrayLength()} entries; at most {max} are allowed");
 
         private float Positive(JsonElement e, string name, string? at = null)
         {
