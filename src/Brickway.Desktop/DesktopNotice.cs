@@ -26,6 +26,7 @@ public static class DesktopNotice
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(Width, 240, "Brickway");
+        DisplayProbe.Release();
         if (!IsWindowReady())
         {
             return false;
