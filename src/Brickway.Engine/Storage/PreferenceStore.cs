@@ -43,6 +43,9 @@ public sealed class PreferenceStore
     /// <summary>Where an unreadable file was moved at start-up, or none.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>Saves that failed since the last one that worked (a full disk, a folder gone read-only).</summary>
+    public int FailedSavesInARow { get; private set; }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out string? v) ? v : defaultValue;
@@ -70,15 +73,17 @@ public sealed class PreferenceStore
         try
         {
             WriteTo(temp);
+            File.Move(temp, FilePath, overwrite: true);
         }
         catch
         {
             // Cut short: the last whole record stays where it is, and no half-written file is left beside it.
             TryDelete(temp);
+            FailedSavesInARow++;
             throw;
         }
 
-        File.Move(temp, FilePath, overwrite: true);
+        FailedSavesInARow = 0;
         if (!string.IsNullOrEmpty(directory))
         {
             // The rename is only on disk once the folder's own list is.

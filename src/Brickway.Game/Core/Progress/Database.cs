@@ -23,13 +23,22 @@ public static class Database
 
         PreferenceStore prefs = GameRuntime.Prefs;
         prefs.SetString(Key, ToJson(data));
+        int failedBefore = prefs.FailedSavesInARow;
         try
         {
             prefs.Save();
+            if (failedBefore > 0)
+            {
+                GameRuntime.Current.Log.Warning($"Progress is saved again, after {failedBefore} save(s) that failed.");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            GameRuntime.Current.Log.Error($"Progress could not be saved to '{prefs.FilePath}': {ex.Message}");
+            // Said once, not at every save while the disk stays full; the record in memory is saved at the next chance.
+            if (prefs.FailedSavesInARow == 1)
+            {
+                GameRuntime.Current.Log.Error($"Progress could not be saved to '{prefs.FilePath}': {ex.Message}; play goes on and every later save tries again.");
+            }
         }
     }
 

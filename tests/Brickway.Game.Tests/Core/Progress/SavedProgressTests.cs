@@ -45,6 +45,29 @@ public class SavedProgressTests
         Assert.True(game.Log.Contains(LogLevel.Error, kept));
     }
 
+    [Fact]
+    public void While_the_disk_is_full_saving_fails_quietly_after_one_error_and_the_next_save_that_works_catches_up()
+    {
+        using GameHarness game = GameHarness.Boot(steps: 1);
+        Engine.Storage.PreferenceStore prefs = Game.Core.Statics.GameRuntime.Prefs;
+        prefs.OpenForWrite = _ => throw new IOException("No space left on device");
+        GameData data = GameManager.Instance!.Data;
+        for (int win = 1; win <= 3; win++)
+        {
+            data.Money += 100;
+            Database.SaveData();
+        }
+
+        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Progress could not be saved", StringComparison.Ordinal));
+        Assert.Equal(DefaultRecord, game.StoredGameData());
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(prefs.FilePath)!, "*.tmp"));
+
+        prefs.OpenForWrite = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        Database.SaveData();
+        Assert.True(game.Log.Contains(LogLevel.Warning, "Progress is saved again, after 3 save(s) that failed."));
+        Assert.Contains("\"Money\":300,", game.StoredGameData());
+    }
+
     /// <summary>Field by field: what a hand-edited value reads as, and the field the warning names (none: no warning).</summary>
     public static TheoryData<string, string, string?> HandEdited => new()
     {

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Brickway.App.Tests;
+
+/// <summary>
+/// The real executable on a data folder that fills up: a tiny memory-backed file system mounted for the test (it
+/// needs root and the mount tool, so it is skipped elsewhere; the log's and the store's own tests inject the failure
+/// instead).
+/// </summary>
+public sealed class FullDiskTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    private readonly string root = Directory.CreateTempSubdirectory("brickway-full-").FullName;
+    private readonly List<string> mounted = new();
+
+    public void Dispose()
+    {
+        foreach (string disk in mounted)
+        {
+            Tool("umount", disk);
+        }
+
+        Directory.Delete(root, recursive: true);
+    }
+
+    [SkippableFact]
+    public void On_a_full_disk_play_and_a_simulation_go_on_to_a_clean_exit_and_each_failure_is_said_once()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "Mounting a small file system needs root on Linux.");
+        string play = SmallDisk("play");
+        string sim = SmallDisk("sim");
+
+        // Play: the event queue's files fill the 64 KB, then the saves fail (and the log, once it outgrows its page).
+        AppProcess.Result played = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--autoplay", "--frames", "20000", "--data-dir", Path.Combine(play, "data")], Limit);
+        Assert.True(played.ExitCode == BrickwayApp.ExitOk, played.ToString());
+        Assert.Contains("session: races=", played.Stdout);
+        Assert.Contains(Lines(played.Stderr), l => l.Contains("could not be", StringComparison.Ordinal));
+        foreach (string failure in new[] { "cannot be written any more", "Progress could not be saved", "could not be written (" })
+        {
+            Assert.InRange(Lines(played.Stderr).Count(l => l.Contains(failure, StringComparison.Ordinal)), 0, 1);
+        }
+
+        Assert.DoesNotContain("Unhandled", played.Stderr);
+        Assert.Empty(Directory.GetFiles(Path.Combine(play, "data"), "*.tmp"));
+
+        // A simulation whose races' own folders fill its disk: the log fails partway and so do the races' queues.
+        string races = Path.Combine(sim, "races");
+        Directory.CreateDirectory(races);
+        AppProcess.Result simulate = RunWithTemp([AppProcess.AppDll, "--headless", "--simulate", "3", "--data-dir", Path.Combine(sim, "data")], races);
+        Assert.True(simulate.ExitCode == BrickwayApp.ExitOk, simulate.ToString());
+        Assert.Contains(Lines(simulate.Stdout), l => l.StartsWith("total", StringComparison.Ordinal) && l.Contains(" 3/3 ", StringComparison.Ordinal));
+        Assert.Contains("cannot be", simulate.Stderr);
+        Assert.DoesNotContain("Unhandled", simulate.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(races));
+    }
+
+    /// <summary>A 64 KB file system mounted on a new folder (the test is skipped when it cannot be).</summary>
+    private string SmallDisk(string name)
+    {
+        string disk = Path.Combine(root, name);
+        Directory.CreateDirectory(disk);
+        Skip.IfNot(Tool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk) == 0, "tmpfs could not be mounted here.");
+        mounted.Add(disk);
+        return disk;
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    private static AppProcess.Result RunWithTemp(string[] args, string temp)
+    {
+        string previous = Environment.GetEnvironmentVariable("TMPDIR") ?? string.Empty;
+        var info = new ProcessStartInfo(AppProcess.Dotnet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["TMPDIR"] = temp;
+        using var process = Process.Start(info)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(Limit), "the simulation ran past its time");
+        return new AppProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static int Tool(string name, params string[] args)
+    {
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
+    }
+}
