@@ -8,18 +8,34 @@ namespace Brickway.Desktop;
 
 /// <summary>
 /// Draws the views of cameras that render into pictures (map pictures), each only when its picture asks, and hands
-/// the interface the textures to show. A picture keeps its texture until the renderer is disposed.
+/// the interface the textures to show. A picture keeps its texture while a camera still draws into it; once none
+/// does (its level was unloaded; every race builds a new one) the texture is released, so races that follow each
+/// other do not pile textures up.
 /// </summary>
 internal sealed class PicturePass : IDisposable
 {
     private readonly Dictionary<EngineRenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineRenderTexture> live = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineRenderTexture> gone = new();
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int Count => targets.Count;
 
     public void Render(Runtime runtime, WorldPass world, List<Action<Runtime>> overlays)
     {
+        live.Clear();
         foreach (Camera camera in runtime.Registry<Camera>())
         {
             EngineRenderTexture? picture = camera.TargetTexture;
-            if (picture is null || !picture.RenderRequested)
+            if (picture is null)
+            {
+                continue;
+            }
+
+            live.Add(picture);
+
+            // A picture drawn before whose texture was released (its camera was off for a while) is drawn again.
+            if (!picture.RenderRequested && !(picture.RenderCount > 0 && !targets.ContainsKey(picture)))
             {
                 continue;
             }
@@ -39,6 +55,32 @@ internal sealed class PicturePass : IDisposable
             EndTextureMode();
             picture.MarkRendered();
         }
+
+        ReleaseUnused();
+    }
+
+    private void ReleaseUnused()
+    {
+        if (targets.Count <= live.Count)
+        {
+            return;
+        }
+
+        foreach (EngineRenderTexture picture in targets.Keys)
+        {
+            if (!live.Contains(picture))
+            {
+                gone.Add(picture);
+            }
+        }
+
+        foreach (EngineRenderTexture picture in gone)
+        {
+            UnloadRenderTexture(targets[picture]);
+            targets.Remove(picture);
+        }
+
+        gone.Clear();
     }
 
     /// <summary>The texture of a picture drawn at least once.</summary>
