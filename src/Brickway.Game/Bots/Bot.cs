@@ -22,6 +22,16 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     /// <summary>Moving less than this between two checks counts as stuck.</summary>
     public const float StuckDistance = 0.2f;
 
+    /// <summary>
+    /// How often a bot decides, in game time, whatever the frame rate: every state's ways out (and with them every
+    /// "once per decision" roll of its personality) are tested this many times a second, so a bot is as bold at 30
+    /// frames a second as at 144. Movement and timers still run every frame.
+    /// </summary>
+    public const float DecisionsPerSecond = 60f;
+
+    /// <summary>At most this many decisions catch up in one long frame.</summary>
+    public const int MaxDecisionsPerFrame = 8;
+
     /// <summary>A destination this close to the surface is walked to as it is.</summary>
     public const float NearSampleRadius = 1f;
 
@@ -42,6 +52,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     private Vector3 lastPosition;
     private float checkStuckDelay;
     private Vector3 moveTarget;
+    private double decisionClock;
 
     /// <summary>The personality; one with the plain threshold and no chances until a race gives it its own.</summary>
     public BotRandomStat RandomStat => randomStat ??= new BotRandomStat(this);
@@ -58,6 +69,9 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
     internal BotStateCache States => states ??= new BotStateCache(this);
 
+    /// <summary>Decisions due this frame: one per 1/60 s of game time gone by (two in a 30 fps frame, none in every other 120 fps frame).</summary>
+    internal int DecisionsDue { get; private set; }
+
     /// <summary>The race starts: a new personality, the navigation body, wandering.</summary>
     public void StartGame()
     {
@@ -69,6 +83,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         BricksGathered = 0;
         ReachedFinish = false;
         checkStuckDelay = 0f;
+        decisionClock = 0d;
         Renew();
         SetState(States.Wander());
         lastPosition = Node.Position;
@@ -95,11 +110,21 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
     public void OnUpdate()
     {
+        CountDecisions(Time.DeltaTime);
         CheckStuck();
         DoStateAction();
     }
 
     public void DoStateAction() => currentState?.Tick();
+
+    private void CountDecisions(float frame)
+    {
+        const double step = 1d / DecisionsPerSecond;
+        decisionClock += frame;
+        int due = (int)Math.Floor((decisionClock + 1e-9) / step);
+        decisionClock = Math.Max(0d, decisionClock - (due * step));
+        DecisionsDue = Math.Min(due, MaxDecisionsPerFrame);
+    }
 
     /// <summary>
     /// Once a second of thinking: a bot that has moved less than 0.2 units since the last check swings if it is on

@@ -19,7 +19,7 @@ public sealed class AttackState : State
 
     public override void OnStateExit() => owner.WalkOn();
 
-    public override void Tick() => CheckChangeStateCondition();
+    public override void Tick() => Decide();
 
     public override bool CheckChangeStateCondition() => !owner.isAttacking && Change(owner.States.Wander());
 

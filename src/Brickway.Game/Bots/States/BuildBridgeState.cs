@@ -54,7 +54,7 @@ public sealed class BuildBridgeState : State
 
     public override void Tick()
     {
-        if (CheckChangeStateCondition())
+        if (Decide())
         {
             return;
         }

@@ -30,7 +30,7 @@ public sealed class ChasePlayerState : State
     public override void Tick()
     {
         delay += owner.Time.DeltaTime;
-        if (CheckChangeStateCondition())
+        if (Decide())
         {
             return;
         }

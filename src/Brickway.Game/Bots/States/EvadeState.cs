@@ -49,7 +49,7 @@ public sealed class EvadeState : State
         return point;
     }
 
-    public override void Tick() => CheckChangeStateCondition();
+    public override void Tick() => Decide();
 
     public override bool CheckChangeStateCondition() =>
         owner.DistanceToTarget() < ArriveDistance && Change(owner.States.Wander());

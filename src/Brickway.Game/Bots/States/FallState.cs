@@ -32,7 +32,7 @@ public sealed class FallState : State
 
     public override void Tick()
     {
-        CheckChangeStateCondition();
+        Decide();
         float dt = owner.Time.DeltaTime;
         timer -= dt;
         if (timer > FlightEnds)

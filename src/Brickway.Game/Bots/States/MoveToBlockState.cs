@@ -28,7 +28,7 @@ public sealed class MoveToBlockState : State
         owner.EnableFOV();
     }
 
-    public override void Tick() => CheckChangeStateCondition();
+    public override void Tick() => Decide();
 
     public override bool CheckChangeStateCondition()
     {

@@ -41,7 +41,7 @@ public sealed class MoveToGoalState : State
         return owner.targetBridge is null ? owner.Node.Position : owner.targetBridge.Node.Position;
     }
 
-    public override void Tick() => CheckChangeStateCondition();
+    public override void Tick() => Decide();
 
     public override bool CheckChangeStateCondition() =>
         owner.DistanceToTarget() < ArriveDistance && Change(owner.States.BuildBridge());

@@ -16,7 +16,7 @@ public sealed class MoveToTargetState : State
 
     public override void OnStateEnter() => owner.PlayAnim(AnimationCharacter.Move);
 
-    public override void Tick() => CheckChangeStateCondition();
+    public override void Tick() => Decide();
 
     public override bool CheckChangeStateCondition()
     {

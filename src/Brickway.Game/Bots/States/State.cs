@@ -2,7 +2,8 @@ namespace Brickway.Game.Bots.States;
 
 /// <summary>
 /// One behaviour of a bot. The bot holds one state at a time, ticks it every frame while the race runs and replaces
-/// it through <see cref="Bot.SetState"/>; each state tests its own ways out in a fixed order.
+/// it through <see cref="Bot.SetState"/>; each state tests its own ways out in a fixed order, sixty times a second
+/// of game time (<see cref="Decide"/>).
 /// </summary>
 /// <remarks>
 /// The graph, each state's ways out in the order it tests them ("goal" is the foot of a staircase, "target" a box):
@@ -39,7 +40,7 @@ public abstract class State
 
     public Bot Owner => owner;
 
-    /// <summary>Runs once per frame; unless a state says otherwise it only tests its ways out.</summary>
+    /// <summary>Runs once per frame; unless a state says otherwise it only decides (<see cref="Decide"/>).</summary>
     public abstract void Tick();
 
     public virtual void OnStateEnter()
@@ -52,6 +53,28 @@ public abstract class State
 
     /// <summary>Hands the bot to the next state on the first way out that holds, and then says so.</summary>
     public virtual bool CheckChangeStateCondition() => false;
+
+    /// <summary>
+    /// Tests the ways out as often as the bot's decisions are due this frame (<see cref="Bot.DecisionsDue"/>), so
+    /// that the rolls in them are asked a fixed number of times per second of game time; stops at the first change.
+    /// </summary>
+    protected bool Decide()
+    {
+        for (int i = 0; i < owner.DecisionsDue; i++)
+        {
+            if (owner.CurrentState != this)
+            {
+                return true;
+            }
+
+            if (CheckChangeStateCondition())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Replaces this state with <paramref name="next"/> and reports the change.</summary>
     protected bool Change(State next)

@@ -54,7 +54,7 @@ public sealed class WanderState : State
     public override void Tick()
     {
         delay -= owner.Time.DeltaTime;
-        CheckChangeStateCondition();
+        Decide();
     }
 
     public override bool CheckChangeStateCondition()

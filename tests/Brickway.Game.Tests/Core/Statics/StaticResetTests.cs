@@ -11,6 +11,7 @@ public class StaticResetTests
     private static readonly Dictionary<string, string> ProcessWide = new()
     {
         ["Brickway.Engine.SceneGraph.SceneNode.nextInstanceId"] = "instance ids stay unique across runtimes living side by side in one process",
+        ["Brickway.Game.Content.Levels.LevelCatalog.levels"] = "the shipped level files, read and checked once per process; nothing changes them while it runs",
     };
 
     /// <summary>
