@@ -11,7 +11,7 @@ namespace Brickway.App;
 /// </summary>
 public static class RaceSimulator
 {
-    private const string RowFormat = "{0,-6} {1,-11} {2,-7} {3,8} {4,8} {5,11} {6,7}";
+    private const string RowFormat = "{0,-6} {1,-11} {2,-7} {3,8} {4,8} {5,11} {6,7} {7,8}";
 
     public static int Run(AppOptions options, string dataDirectory, TextLogSink fileLog, string logPath, TextWriter stdout, TextWriter stderr)
     {
@@ -35,7 +35,7 @@ public static class RaceSimulator
         var log = new SplitLog(fileLog, new TextLogSink(stderr, LogLevel.Error));
         string map = new MapDataManager().GetMapByLevel(level).Name;
         stdout.WriteLine(Invariant($"# Brickway race simulation: level {level} ({map}, {source}), difficulty step {diff}, {races} {(races == 1 ? "race" : "races")} from seed {options.Seed}, the player standing still"));
-        stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks"));
+        stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned"));
 
         // Ctrl+C or a polite kill ends the batch between two races: the totals of the races run are still printed and
         // the race's temporary folder is cleaned up.
@@ -65,7 +65,8 @@ public static class RaceSimulator
                 Seconds(race.RaceTime),
                 race.BridgesPainted.ToString(CultureInfo.InvariantCulture),
                 race.KnockDowns.ToString(CultureInfo.InvariantCulture),
-                race.BricksGathered.ToString(CultureInfo.InvariantCulture)));
+                race.BricksGathered.ToString(CultureInfo.InvariantCulture),
+                race.Drowned.ToString(CultureInfo.InvariantCulture)));
             stdout.Flush();
         }
 
@@ -86,12 +87,16 @@ public static class RaceSimulator
         int bridges = 0;
         int knockDowns = 0;
         int bricks = 0;
+        int drowned = 0;
+        int drownedDry = 0;
         var wins = new int[7];
         foreach (RaceResult r in results)
         {
             bridges += r.BridgesPainted;
             knockDowns += r.KnockDowns;
             bricks += r.BricksGathered;
+            drowned += r.Drowned;
+            drownedDry += r.DrownedBeforeFirstBrick;
             wins[r.Finished ? (int)r.Winner : 0]++;
             if (r.Finished)
             {
@@ -101,9 +106,11 @@ public static class RaceSimulator
         }
 
         string mean = finished > 0 ? Seconds(time / finished) : "-";
-        stdout.WriteLine(Row("total", "-", Invariant($"{finished}/{results.Count}"), mean, Count(bridges), Count(knockDowns), Count(bricks)));
+        string drownedMean = results.Count > 0 ? ((float)drowned / results.Count).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+        stdout.WriteLine(Row("total", "-", Invariant($"{finished}/{results.Count}"), mean, Count(bridges), Count(knockDowns), Count(bricks), drownedMean));
         stdout.WriteLine(Invariant($"# wins by slot: 2={wins[2]} 3={wins[3]} 4={wins[4]} 5={wins[5]} 6={wins[6]} none={wins[0]}"));
         stdout.WriteLine(Invariant($"# winner: colour slot of the first bot on the finish, - when none got there within {RaceSetup.DefaultTimeLimit:0} s; total time_s: mean over the finished races"));
+        stdout.WriteLine(Invariant($"# drowned: bots that fell into the water in the race (out of it from then on); total: the mean per race, {drowned} in all, {drownedDry} before their first brick"));
     }
 
     private static string Row(params object[] cells) => string.Format(CultureInfo.InvariantCulture, RowFormat, cells);

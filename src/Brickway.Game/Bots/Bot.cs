@@ -29,7 +29,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     /// </summary>
     public const float DecisionsPerSecond = 60f;
 
-    /// <summary>At most this many decisions catch up in one long frame.</summary>
+    /// <summary>At most this many decisions wait their turn (a long frame, or a state that just changed).</summary>
     public const int MaxDecisionsPerFrame = 8;
 
     /// <summary>A destination this close to the surface is walked to as it is.</summary>
@@ -69,8 +69,23 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
     internal BotStateCache States => states ??= new BotStateCache(this);
 
-    /// <summary>Decisions due this frame: one per 1/60 s of game time gone by (two in a 30 fps frame, none in every other 120 fps frame).</summary>
+    /// <summary>
+    /// Decisions due: one more per 1/60 s of game time gone by (two in a 30 fps frame, none in every other 120 fps
+    /// frame). Those a state could not take because it changed mid-frame are left to the next state.
+    /// </summary>
     internal int DecisionsDue { get; private set; }
+
+    /// <summary>Takes one due decision, if there is one.</summary>
+    internal bool TakeDecision()
+    {
+        if (DecisionsDue <= 0)
+        {
+            return false;
+        }
+
+        DecisionsDue--;
+        return true;
+    }
 
     /// <summary>The race starts: a new personality, the navigation body, wandering.</summary>
     public void StartGame()
@@ -84,6 +99,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         ReachedFinish = false;
         checkStuckDelay = 0f;
         decisionClock = 0d;
+        DecisionsDue = 0;
         Renew();
         SetState(States.Wander());
         lastPosition = Node.Position;
@@ -123,7 +139,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         decisionClock += frame;
         int due = (int)Math.Floor((decisionClock + 1e-9) / step);
         decisionClock = Math.Max(0d, decisionClock - (due * step));
-        DecisionsDue = Math.Min(due, MaxDecisionsPerFrame);
+        DecisionsDue = Math.Min(DecisionsDue + due, MaxDecisionsPerFrame);
     }
 
     /// <summary>

@@ -3,7 +3,9 @@ using Brickway.Game.Agents;
 namespace Brickway.Game.Bots;
 
 /// <summary>How a simulated race went.</summary>
-public sealed record RaceResult(int Seed, TypePlayer Winner, float RaceTime, IReadOnlyList<int> BridgesByFloor, int KnockDowns, int BricksGathered)
+/// <param name="Drowned">Bots that fell into the water (out of the race from then on).</param>
+/// <param name="DrownedBeforeFirstBrick">Of those, the ones that had not taken a single brick.</param>
+public sealed record RaceResult(int Seed, TypePlayer Winner, float RaceTime, IReadOnlyList<int> BridgesByFloor, int KnockDowns, int BricksGathered, int Drowned = 0, int DrownedBeforeFirstBrick = 0)
 {
     /// <summary>Somebody reached the finish within the time limit.</summary>
     public bool Finished => Winner != TypePlayer.NONE;

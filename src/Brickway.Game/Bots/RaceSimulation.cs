@@ -144,13 +144,25 @@ public static class RaceSimulation
         float time = runtime.Time.Time - start;
         int bricks = 0;
         int knockDowns = 0;
+        int drowned = 0;
+        int drownedDry = 0;
         foreach (Agent runner in runners)
         {
-            bricks += runner is Bot bot ? bot.BricksGathered : 0;
             knockDowns += runner.KnockDowns;
+            if (runner is Bot bot)
+            {
+                bricks += bot.BricksGathered;
+
+                // A bot in the water is out of the race for good, so the end of the race still knows it.
+                if (bot.isDead)
+                {
+                    drowned++;
+                    drownedDry += bot.BricksGathered == 0 ? 1 : 0;
+                }
+            }
         }
 
-        return new RaceResult(setup.Seed, winner?.typePlayer ?? TypePlayer.NONE, winner is null ? setup.TimeLimit : time, PaintedBridges(), knockDowns, bricks);
+        return new RaceResult(setup.Seed, winner?.typePlayer ?? TypePlayer.NONE, winner is null ? setup.TimeLimit : time, PaintedBridges(), knockDowns, bricks, drowned, drownedDry);
     }
 
     private static Bot? Winner(List<Agent> runners)

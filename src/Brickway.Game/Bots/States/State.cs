@@ -55,25 +55,21 @@ public abstract class State
     public virtual bool CheckChangeStateCondition() => false;
 
     /// <summary>
-    /// Tests the ways out as often as the bot's decisions are due this frame (<see cref="Bot.DecisionsDue"/>), so
-    /// that the rolls in them are asked a fixed number of times per second of game time; stops at the first change.
+    /// Tests the ways out once for each decision due (<see cref="Bot.DecisionsDue"/>), so that the rolls in them are
+    /// asked a fixed number of times per second of game time; stops at the first change, leaving the decisions
+    /// still due to the next state.
     /// </summary>
     protected bool Decide()
     {
-        for (int i = 0; i < owner.DecisionsDue; i++)
+        while (owner.CurrentState == this && owner.TakeDecision())
         {
-            if (owner.CurrentState != this)
-            {
-                return true;
-            }
-
             if (CheckChangeStateCondition())
             {
                 return true;
             }
         }
 
-        return false;
+        return owner.CurrentState != this;
     }
 
     /// <summary>Replaces this state with <paramref name="next"/> and reports the change.</summary>
