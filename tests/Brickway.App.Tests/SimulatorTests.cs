@@ -35,7 +35,7 @@ public sealed class SimulatorTests : IDisposable
 
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.StartsWith("# Brickway race simulation: level 4 (Desert, from --level), difficulty step 0, 2 races from seed 9", lines[0]);
-        Assert.Equal(new[] { "race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks" }, Cells(lines[1]));
+        Assert.Equal(new[] { "race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned" }, Cells(lines[1]));
         for (int race = 1; race <= 2; race++)
         {
             string[] row = Cells(lines[1 + race]);
@@ -43,11 +43,14 @@ public sealed class SimulatorTests : IDisposable
             Assert.InRange(int.Parse(row[2]), 2, 6);
             Assert.InRange(double.Parse(row[3], System.Globalization.CultureInfo.InvariantCulture), 1, 600);
             Assert.All(row[4..], c => Assert.True(int.Parse(c) >= 0));
+            Assert.InRange(int.Parse(row[7]), 0, 5);
         }
 
         string[] total = Cells(lines[4]);
         Assert.Equal(new[] { "total", "-", "2/2" }, total[..3]);
         Assert.Equal(int.Parse(Cells(lines[2])[6]) + int.Parse(Cells(lines[3])[6]), int.Parse(total[6]));
+        double drowned = (int.Parse(Cells(lines[2])[7]) + int.Parse(Cells(lines[3])[7])) / 2.0;
+        Assert.Equal(drowned.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), total[7]);
         Assert.StartsWith("# wins by slot: ", lines[5]);
 
         Assert.Equal(output, Simulate("--simulate", "2", "--level", "4", "--seed", "9").Output);

@@ -196,8 +196,17 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
         if (Nav is not null && Nav.IsOnNavMesh)
         {
+            // A point to roam to that lies too near an edge (or beyond it) becomes the point the agent really walks
+            // to, so that the distance to it is one the bot can close. A goal on another floor (the top of a
+            // staircase) stays the target while the agent walks to the nearest point of its own floor.
+            Vector3 destination = OnOwnFloor(moveTarget, keepFromEdge);
+            if (keepFromEdge > 0f)
+            {
+                moveTarget = destination;
+            }
+
             Nav.IsStopped = false;
-            Nav.SetDestination(OnOwnFloor(moveTarget, keepFromEdge));
+            Nav.SetDestination(destination);
         }
 
         anim?.SetBool(GameConst.RUN, true);

@@ -6,7 +6,7 @@ namespace Brickway.Game.Bots;
 /// <summary>One simulated race: which level, at which difficulty step, with which seed, stepped how finely.</summary>
 public sealed record RaceSetup
 {
-    public const float DefaultFrameDuration = 1f / 30f;
+    public const float DefaultFrameDuration = 1f / 60f;
 
     /// <summary>Game seconds after which a race nobody has finished is given up.</summary>
     public const float DefaultTimeLimit = 600f;

@@ -96,6 +96,26 @@ public class BotStateTests
         ThrownOutElsewhere,
     }
 
+    [Fact]
+    public void A_wander_point_beyond_the_edge_becomes_the_point_inside_it_the_bot_walks_to_and_arriving_there_can_end_in_a_swing()
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        bot.RandomStat.AttackChance = 100f;
+        bot.RandomStat.ChasePlayerChance = 0f;
+        var wander = new WanderState(bot);
+        bot.SetState(wander);
+        race.Step();
+
+        // Ten units behind the floor's back edge (z = 0): the agent is sent 2.5 inside it, and that is the target.
+        bot.SetMoveTarget(new Vector3(0f, 0f, -10f), WanderState.EdgeMargin);
+        Assert.Equal(WanderState.EdgeMargin, bot.MoveTarget.Z, 3);
+        wander.delay = 100f;
+        Assert.True(race.RunUntil(() => bot.CurrentState is not WanderState || bot.DistanceToTarget() < WanderState.AttackDistance, 5f));
+        Assert.True(bot.CurrentState is AttackState || wander.CheckChangeStateCondition(), $"still {bot.CurrentState?.GetType().Name} at {bot.DistanceToTarget():0.00}");
+        Assert.IsType<AttackState>(bot.CurrentState);
+    }
+
     [Theory]
     [InlineData(-0.05f, true)]
     [InlineData(0f, false)]

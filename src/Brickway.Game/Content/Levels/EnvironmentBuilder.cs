@@ -44,6 +44,7 @@ public static class EnvironmentBuilder
         for (int f = 0; f < level.Floors.Count; f++)
         {
             Floor(root, level, level.Floors[f], "Floor" + f, level.Theme.Floor[f], FloorTag(f));
+            Kerbs(root, level, f);
         }
 
         Floor(root, level, level.Finish, "Finish", level.Theme.Finish, GameConst.DESTINATION);
@@ -82,6 +83,62 @@ public static class EnvironmentBuilder
         float cliffHeight = cliffTop - level.WaterY + 1f;
         var cliffCenter = new Vector3(area.Center.X, cliffTop - (cliffHeight / 2f), area.Center.Z);
         NodeBuilder.Mesh(root, name + "Cliff", MeshKind.Cube, cliffCenter, new Vector3(area.Width - 0.3f, cliffHeight, area.Depth - 0.3f), level.Theme.Edge);
+    }
+
+    /// <summary>Thickness of a kerb, inside the floor's edge.</summary>
+    public const float KerbThickness = 0.3f;
+
+    /// <summary>Room left open beside a staircase that arrives at a back edge.</summary>
+    public const float KerbGapBeside = 0.5f;
+
+    /// <summary>
+    /// Low kerbs along a floor's sides and back, where a runner knocked down near the brink is stopped instead of
+    /// thrown into the water. The front stays open (the staircases leave from it, and a fall there is still a fall),
+    /// and the back is open where the staircases from the floor below arrive.
+    /// </summary>
+    private static void Kerbs(SceneNode root, LevelFile level, int floor)
+    {
+        float height = level.KerbHeight;
+        if (height <= 0f)
+        {
+            return;
+        }
+
+        FloorArea area = level.Floors[floor];
+        float y = area.Y + (height / 2f);
+        float half = KerbThickness / 2f;
+        Kerb(root, $"Floor{floor}KerbLeft", new Vector3(area.MinX + half, y, area.Center.Z), new Vector3(KerbThickness, height, area.Depth), level.Theme.Edge);
+        Kerb(root, $"Floor{floor}KerbRight", new Vector3(area.MaxX - half, y, area.Center.Z), new Vector3(KerbThickness, height, area.Depth), level.Theme.Edge);
+
+        // The back, less a gap at each staircase arriving from below.
+        var gaps = new List<(float From, float To)>();
+        foreach (BridgePlan b in level.Bridges)
+        {
+            if (b.From == floor - 1)
+            {
+                float w = (level.StepWidth / 2f) + KerbGapBeside;
+                gaps.Add((b.X - w, b.X + w));
+            }
+        }
+
+        gaps.Sort();
+        float start = area.MinX + KerbThickness;
+        int piece = 0;
+        foreach ((float from, float to) in gaps.Append((area.MaxX - KerbThickness, area.MaxX)))
+        {
+            if (from - start > 0.05f)
+            {
+                Kerb(root, $"Floor{floor}KerbBack{piece++}", new Vector3((start + from) / 2f, y, area.MinZ + half), new Vector3(from - start, height, KerbThickness), level.Theme.Edge);
+            }
+
+            start = MathF.Max(start, to);
+        }
+    }
+
+    private static void Kerb(SceneNode root, string name, Vector3 center, Vector3 size, Color color)
+    {
+        SceneNode kerb = NodeBuilder.Mesh(root, name, MeshKind.Cube, center, size, color);
+        kerb.AddComponent<BoxCollider>();
     }
 
     private static void Water(SceneNode root, LevelFile level)

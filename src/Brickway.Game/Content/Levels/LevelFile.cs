@@ -17,6 +17,9 @@ public sealed class LevelFile
 
     public float StepWidth { get; init; }
 
+    /// <summary>Height of the kerbs along the floors' sides and backs; none when 0.</summary>
+    public float KerbHeight { get; init; }
+
     /// <summary>The three floors, bottom first.</summary>
     public required IReadOnlyList<FloorArea> Floors { get; init; }
 

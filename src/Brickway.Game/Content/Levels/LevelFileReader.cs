@@ -136,6 +136,7 @@ public static class LevelFileReader
                 StepRise = rise,
                 StepRun = run,
                 StepWidth = width,
+                KerbHeight = Kerb(root),
                 Floors = floors,
                 Finish = finish,
                 Bridges = bridges,
@@ -417,6 +418,18 @@ public static class LevelFileReader
         {
             float v = Number(e, name, at);
             return MathF.Abs(v) <= MaxCoordinate ? v : throw Fail(at, $"must lie within {MaxCoordinate} units of the centre");
+        }
+
+        /// <summary>The optional kerb height: absent is none; 0 to 2 units.</summary>
+        private float Kerb(JsonElement root)
+        {
+            if (!root.TryGetProperty("kerb", out _))
+            {
+                return 0f;
+            }
+
+            float v = Number(root, "kerb", "kerb");
+            return v is >= 0f and <= 2f ? v : throw Fail("kerb", "must be from 0 to 2");
         }
 
         private float Scale(JsonElement e, string at)
