@@ -13,9 +13,12 @@ public sealed class RevivePointTests
     {
         using Race race = Race.OnLevel1();
         race.Start();
-        race.KeyDown(Key.Left);
+
+        // Off the open front, between two staircases (the sides and the back have kerbs).
+        race.Place(race.Player, new System.Numerics.Vector3(-3f, 0f, 12f));
+        race.KeyDown(Key.Up);
         Assert.True(race.Game.Host.RunUntil(() => !Context.isPlaying, 10f), "the runner never left the floor");
-        race.KeyUp(Key.Left);
+        race.KeyUp(Key.Up);
 
         Aabb floor = race.Runtime.FindObjectsOfType<BoxCollider>().First(b => b.Node.Tag == Game.Core.GameConst.GROUND1).Bounds;
         System.Numerics.Vector3 spot = race.Player.PosRevive;

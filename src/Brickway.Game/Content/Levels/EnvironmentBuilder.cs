@@ -88,6 +88,9 @@ public static class EnvironmentBuilder
     /// <summary>Thickness of a kerb, inside the floor's edge.</summary>
     public const float KerbThickness = 0.3f;
 
+    /// <summary>Height of the plain wall over a kerb: above the top of a knock-down's arc.</summary>
+    public const float KerbWallHeight = 4f;
+
     /// <summary>Room left open beside a staircase that arrives at a back edge.</summary>
     public const float KerbGapBeside = 0.5f;
 
@@ -135,10 +138,17 @@ public static class EnvironmentBuilder
         }
     }
 
+    /// <summary>
+    /// A kerb, and above it a plain wall as high as a knock-down's arc, as the staircases' rails have: a runner thrown
+    /// at it is stopped, not lifted over it.
+    /// </summary>
     private static void Kerb(SceneNode root, string name, Vector3 center, Vector3 size, Color color)
     {
-        SceneNode kerb = NodeBuilder.Mesh(root, name, MeshKind.Cube, center, size, color);
-        kerb.AddComponent<BoxCollider>();
+        NodeBuilder.Mesh(root, name, MeshKind.Cube, center, size, color);
+        SceneNode wall = root.CreateChild(name + "Wall");
+        float bottom = center.Y - (size.Y / 2f);
+        wall.Position = new Vector3(center.X, bottom + (KerbWallHeight / 2f), center.Z);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(size.X, KerbWallHeight, size.Z);
     }
 
     private static void Water(SceneNode root, LevelFile level)

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Brickway.Game.Core.Statics;
+
+namespace Brickway.Game.Tests.Agents;
+
+public sealed class KerbTests
+{
+    /// <summary>
+    /// A runner knocked towards a side or the back of its floor is stopped by the kerb and gets up on the floor; one
+    /// knocked off the open front still falls.
+    /// </summary>
+    [Theory]
+    [InlineData(-7.8f, 8f, 1f, 0f, true)]
+    [InlineData(7.8f, 8f, -1f, 0f, true)]
+    [InlineData(3f, 1.2f, 0f, 1f, true)]
+    [InlineData(-3f, 14.8f, 0f, -1f, false)]
+    public void A_knocked_down_runner_at_a_kerb_stays_on_the_floor_and_the_front_stays_open(float x, float z, float fromX, float fromZ, bool staysOn)
+    {
+        using Race race = Race.OnLevel1();
+        race.Start();
+        race.Place(race.Player, new Vector3(x, 0f, z));
+        race.Step();
+
+        // Hit from a unit away on the side away from the edge: thrown towards it.
+        race.Player.GetHit(race.Player.Node.Position + new Vector3(fromX, 0f, fromZ));
+        race.Seconds(2.5f);
+
+        Assert.Equal(staysOn, Context.isPlaying);
+        if (staysOn)
+        {
+            Vector3 feet = race.Player.Node.Position;
+            Assert.InRange(feet.Y, -0.1f, 0.5f);
+            Assert.InRange(feet.X, -9f, 9f);
+            Assert.InRange(feet.Z, 0f, 16f);
+        }
+    }
+}
