@@ -6,15 +6,16 @@ namespace Brickway.Game.Tests.Agents;
 public sealed class KerbTests
 {
     /// <summary>
-    /// A runner knocked towards a side or the back of its floor is stopped by the kerb and gets up on the floor; one
-    /// knocked off the open front still falls.
+    /// A runner knocked towards a side, the back or the front of its floor is stopped by the kerb and gets up on the
+    /// floor; one knocked through the opening beside a staircase's foot still falls.
     /// </summary>
     [Theory]
     [InlineData(-7.8f, 8f, 1f, 0f, true)]
     [InlineData(7.8f, 8f, -1f, 0f, true)]
     [InlineData(3f, 1.2f, 0f, 1f, true)]
-    [InlineData(-3f, 14.8f, 0f, -1f, false)]
-    public void A_knocked_down_runner_at_a_kerb_stays_on_the_floor_and_the_front_stays_open(float x, float z, float fromX, float fromZ, bool staysOn)
+    [InlineData(-3f, 14.8f, 0f, -1f, true)]
+    [InlineData(-1.675f, 14.8f, 0f, -1f, false)]
+    public void A_knocked_down_runner_at_a_kerb_stays_on_the_floor_and_beside_a_staircase_s_foot_it_falls(float x, float z, float fromX, float fromZ, bool staysOn)
     {
         using Race race = Race.OnLevel1();
         race.Start();

@@ -14,8 +14,8 @@ public sealed class RevivePointTests
         using Race race = Race.OnLevel1();
         race.Start();
 
-        // Off the open front, between two staircases (the sides and the back have kerbs).
-        race.Place(race.Player, new System.Numerics.Vector3(-3f, 0f, 12f));
+        // Off the front through the opening beside the middle staircase (the rest of the edge has kerbs).
+        race.Place(race.Player, new System.Numerics.Vector3(-1.675f, 0f, 12f));
         race.KeyDown(Key.Up);
         Assert.True(race.Game.Host.RunUntil(() => !Context.isPlaying, 10f), "the runner never left the floor");
         race.KeyUp(Key.Up);

@@ -36,6 +36,44 @@ public class LevelFileTests
         Assert.NotEmpty(level.Pillars);
     }
 
+    /// <summary>
+    /// Facing up the course as they start, no runner stands in another's fan (its reach with no bricks, at the wider
+    /// near opening), none closer than 1.5 units to a side, and the player's spot (the first) is not the outermost.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Runners_start_out_of_each_other_s_reach_and_the_player_not_on_the_outermost_spot(int environment)
+    {
+        LevelFile level = LevelFileReader.Read(GameAssets.LevelFile(environment));
+        IReadOnlyList<System.Numerics.Vector3> starts = level.Starts;
+        FloorArea floor = level.Floors[0];
+        foreach (System.Numerics.Vector3 a in starts)
+        {
+            Assert.InRange(a.X, floor.MinX + 1.5f, floor.MaxX - 1.5f);
+            foreach (System.Numerics.Vector3 b in starts)
+            {
+                float dx = b.X - a.X;
+                float dz = b.Z - a.Z;
+                if (dx == 0f && dz == 0f)
+                {
+                    continue;
+                }
+
+                // Bearing from the runner's right (0°) through straight ahead (90°) to its left (180°).
+                float bearing = MathF.Atan2(dz, dx) * 180f / MathF.PI;
+                bool inOpening = bearing is >= Game.Agents.FOVMeshCreator.NearRightBearing and <= Game.Agents.FOVMeshCreator.NearLeftBearing;
+                bool inRadius = MathF.Sqrt((dx * dx) + (dz * dz)) - 0.5f <= Game.Agents.FOVMeshCreator.BaseRadius;
+                Assert.False(inOpening && inRadius, $"{b} starts in the reach of {a}");
+            }
+        }
+
+        Assert.Contains(starts, s => MathF.Abs(s.X) > MathF.Abs(starts[0].X));
+    }
+
     [Theory]
     [InlineData("floors", null, "level1.json: field 'floors' is missing")]
     [InlineData("floors[1].y", "4.5", "level1.json: field 'bridges[0].steps' 14 steps of 0.3 rise to 4.2, but the floor above is at 4.5")]

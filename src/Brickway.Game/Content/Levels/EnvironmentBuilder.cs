@@ -94,10 +94,14 @@ public static class EnvironmentBuilder
     /// <summary>Room left open beside a staircase that arrives at a back edge.</summary>
     public const float KerbGapBeside = 0.5f;
 
+    /// <summary>Edge left open beside the foot of a staircase that leaves from a front edge.</summary>
+    public const float KerbOpenBesideFoot = 1.25f;
+
     /// <summary>
-    /// Low kerbs along a floor's sides and back, where a runner knocked down near the brink is stopped instead of
-    /// thrown into the water. The front stays open (the staircases leave from it, and a fall there is still a fall),
-    /// and the back is open where the staircases from the floor below arrive.
+    /// Low kerbs around a floor, where a runner knocked down near the brink is stopped instead of thrown into the
+    /// water: along the sides, and along the back and the front except where staircases arrive or leave. Beside each
+    /// staircase that leaves from the front the edge stays open a little wider, so a fall at the foot of the stairs
+    /// is still a fall.
     /// </summary>
     private static void Kerbs(SceneNode root, LevelFile level, int floor)
     {
@@ -112,14 +116,19 @@ public static class EnvironmentBuilder
         float half = KerbThickness / 2f;
         Kerb(root, $"Floor{floor}KerbLeft", new Vector3(area.MinX + half, y, area.Center.Z), new Vector3(KerbThickness, height, area.Depth), level.Theme.Edge);
         Kerb(root, $"Floor{floor}KerbRight", new Vector3(area.MaxX - half, y, area.Center.Z), new Vector3(KerbThickness, height, area.Depth), level.Theme.Edge);
+        EdgeKerbs(root, level, area, floor, $"Floor{floor}KerbBack", area.MinZ + half, floor - 1, KerbGapBeside, y, height);
+        EdgeKerbs(root, level, area, floor, $"Floor{floor}KerbFront", area.MaxZ - half, floor, KerbOpenBesideFoot, y, height);
+    }
 
-        // The back, less a gap at each staircase arriving from below.
+    /// <summary>Kerb pieces along a back or front edge at <paramref name="z"/>, open at the staircases from <paramref name="bridgesFrom"/>.</summary>
+    private static void EdgeKerbs(SceneNode root, LevelFile level, FloorArea area, int floor, string name, float z, int bridgesFrom, float gapBeside, float y, float height)
+    {
         var gaps = new List<(float From, float To)>();
         foreach (BridgePlan b in level.Bridges)
         {
-            if (b.From == floor - 1)
+            if (b.From == bridgesFrom)
             {
-                float w = (level.StepWidth / 2f) + KerbGapBeside;
+                float w = (level.StepWidth / 2f) + gapBeside;
                 gaps.Add((b.X - w, b.X + w));
             }
         }
@@ -131,7 +140,7 @@ public static class EnvironmentBuilder
         {
             if (from - start > 0.05f)
             {
-                Kerb(root, $"Floor{floor}KerbBack{piece++}", new Vector3((start + from) / 2f, y, area.MinZ + half), new Vector3(from - start, height, KerbThickness), level.Theme.Edge);
+                Kerb(root, $"{name}{piece++}", new Vector3((start + from) / 2f, y, z), new Vector3(from - start, height, KerbThickness), level.Theme.Edge);
             }
 
             start = MathF.Max(start, to);
