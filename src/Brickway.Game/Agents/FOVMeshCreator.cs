@@ -21,6 +21,11 @@ public sealed class FOVMeshCreator : Component
     public const float NearRightBearing = 35f;
     public const float NearLeftBearing = 145f;
 
+    /// <summary>The player's own fan reads first; the bots' are drawn fainter (same shape, same rule).</summary>
+    public const float PlayerOpacity = 0.35f;
+
+    public const float BotOpacity = 0.15f;
+
     private static readonly Color ApexColor = new(1f, 1f, 1f, 0.3f);
     private static readonly Color RimColor = new(1f, 1f, 1f, 1f);
 
@@ -35,6 +40,9 @@ public sealed class FOVMeshCreator : Component
 
     /// <summary>The fan's look; a soft white, unlit and see-through, unless the runner's template gives one.</summary>
     public Material? mat;
+
+    /// <summary>How strongly the fan is drawn (see <see cref="PlayerOpacity"/>).</summary>
+    public float opacity = PlayerOpacity;
 
     private Mesh? myMesh;
     private MeshRenderer? meshRenderer;
@@ -185,7 +193,7 @@ public sealed class FOVMeshCreator : Component
         meshRenderer = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
         meshRenderer.Kind = MeshKind.Custom;
         meshRenderer.CustomMesh ??= new Mesh();
-        meshRenderer.Material = mat ??= new Material("AttackFan", new Color(1f, 1f, 1f, 0.35f), unlit: true);
+        meshRenderer.Material = mat ??= new Material("AttackFan", new Color(1f, 1f, 1f, opacity), unlit: true);
         meshRenderer.Transparent = true;
         meshRenderer.CastsBlobShadow = false;
         myMesh = meshRenderer.CustomMesh;

@@ -105,6 +105,7 @@ public static class RunnerTemplate
         fan.LocalPosition = new Vector3(0f, 0.04f, 0f);
         FOVMeshCreator fov = fan.AddComponent<FOVMeshCreator>();
         fov.segments = 12f;
+        fov.opacity = typeof(T) == typeof(Character) ? FOVMeshCreator.PlayerOpacity : FOVMeshCreator.BotOpacity;
         fan.SetActive(false);
 
         Animator animator = root.AddComponent<Animator>();

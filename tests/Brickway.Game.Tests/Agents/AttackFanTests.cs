@@ -8,6 +8,20 @@ public class AttackFanTests
 {
     private const float Box = 0.75f;
 
+    [Fact]
+    public void In_a_race_the_player_s_own_fan_is_drawn_stronger_than_every_bot_s()
+    {
+        using Race race = Race.OnLevel1();
+        race.Start();
+        race.Seconds(1f);
+
+        // Each fan's material takes its opacity once it is drawn.
+        float Alpha(Agent runner) => runner.FOV!.GetComponent<Engine.Rendering.MeshRenderer>()?.Material.Color.A ?? runner.FOV.opacity;
+        float player = Alpha(race.Player);
+        Assert.Equal(FOVMeshCreator.PlayerOpacity, player, 3);
+        Assert.All(race.Match.ListPlayer.Where(r => !r.IsPlayer), bot => Assert.True(Alpha(bot) < player / 2f, $"{bot.typePlayer}: {Alpha(bot)} against {player}"));
+    }
+
     [Theory]
     [InlineData(0, 5f, 45f)]
     [InlineData(10, 12.1f, 30.8f)]

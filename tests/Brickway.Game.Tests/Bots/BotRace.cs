@@ -48,7 +48,7 @@ public sealed class BotRace : IDisposable
     }
 
     /// <summary>
-    /// Starts the match with only bot <paramref name="slot"/> in it (the others leave the course), standing at
+    /// Starts the match with only bot <paramref name="slot"/> in it (the other bots leave the course), standing at
     /// <paramref name="feet"/> on <paramref name="floor"/>, facing +z, held still by controller.
     /// </summary>
     public Bot StartAlone(int slot, Vector3 feet, int floor = 0)
@@ -62,6 +62,8 @@ public sealed class BotRace : IDisposable
             }
         }
 
+        // The player's runner stays, off in the back corner, out of reach of where the tests put the bot.
+        Place(Player, new Vector3(-7.5f, 0f, 1.5f));
         Bot bot = Bot(slot);
         bot.SetState(new HoldState(bot));
         Place(bot, feet, floor);
