@@ -44,6 +44,18 @@ public sealed class FOVMeshCreator : Component
     /// <summary>How strongly the fan is drawn (see <see cref="PlayerOpacity"/>).</summary>
     public float opacity = PlayerOpacity;
 
+    private Color tint = Color.White;
+
+    /// <summary>The fan's colour for the environment it is drawn on; its opacity stays its own.</summary>
+    public void Tint(Color color)
+    {
+        tint = color;
+        if (mat is not null)
+        {
+            mat.Color = new Color(color.R, color.G, color.B, opacity);
+        }
+    }
+
     private Mesh? myMesh;
     private MeshRenderer? meshRenderer;
     private float segmentAngle;
@@ -193,7 +205,7 @@ public sealed class FOVMeshCreator : Component
         meshRenderer = Node.GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
         meshRenderer.Kind = MeshKind.Custom;
         meshRenderer.CustomMesh ??= new Mesh();
-        meshRenderer.Material = mat ??= new Material("AttackFan", new Color(1f, 1f, 1f, opacity), unlit: true);
+        meshRenderer.Material = mat ??= new Material("AttackFan", new Color(tint.R, tint.G, tint.B, opacity), unlit: true);
         meshRenderer.Transparent = true;
         meshRenderer.CastsBlobShadow = false;
         myMesh = meshRenderer.CustomMesh;

@@ -126,6 +126,7 @@ public sealed partial class MapController
             foreach (Agent runner in match.ListPlayer)
             {
                 runner.ReserveStack(ReservedStackPieces);
+                runner.FOV?.Tint(mapData.fanColor);
             }
 
             match.cameraController?.SetFollow(true);

@@ -25,6 +25,9 @@ public sealed class MapData : Component
     public Color boxColor = Color.White;
     public Color boxBandColor = Color.Black;
 
+    /// <summary>Colour of the runners' attack fans here: white, or dark where the floors are light.</summary>
+    public Color fanColor = Color.White;
+
     /// <summary>The course seen from above, for the end screens.</summary>
     public MapPicture? mapPicture;
 

@@ -59,6 +59,7 @@ public static class EnvironmentBuilder
         map.mapPicture = MapCamera(root, level);
         map.boxColor = level.Theme.Box;
         map.boxBandColor = level.Theme.BoxBand;
+        map.fanColor = level.Theme.Fan;
         Decor(root, level);
     }
 

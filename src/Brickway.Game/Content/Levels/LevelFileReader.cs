@@ -303,6 +303,7 @@ public static class LevelFileReader
                 Fog = ColorOf(t, "fog"),
                 Water = ColorOf(t, "water"),
                 WaterGlows = t.TryGetProperty("waterGlows", out JsonElement glow) && glow.ValueKind == JsonValueKind.True,
+                Fan = t.TryGetProperty("fan", out _) ? ColorOf(t, "fan") : Color.White,
                 Floor = floorColors,
                 Edge = ColorOf(t, "edge"),
                 Rail = ColorOf(t, "rail"),

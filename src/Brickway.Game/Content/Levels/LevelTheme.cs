@@ -11,6 +11,9 @@ public sealed class LevelTheme
 
     public required Color Water { get; init; }
 
+    /// <summary>The attack fans' colour: white unless the floors are too light for it.</summary>
+    public Color Fan { get; init; } = Color.White;
+
     public bool WaterGlows { get; init; }
 
     public required IReadOnlyList<Color> Floor { get; init; }
