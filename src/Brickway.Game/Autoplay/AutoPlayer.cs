@@ -120,7 +120,8 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        long spent = goldAfterLast >= 0 ? Math.Max(0, goldAfterLast - data.Money) : 0;
+        // What the lobby spent before a race still running at quit is in that race's line, which is never printed.
+        long spent = (goldAfterLast >= 0 ? Math.Max(0, goldAfterLast - data.Money) : 0) + (race?.Spent ?? 0);
         CultureInfo c = CultureInfo.InvariantCulture;
         Say(string.Create(c, $"session: races={racesDone} level={data.Level} gold={data.Money} start_bricks={data.StartBlock} spent_since_last={spent}") +
             (race is not null ? string.Create(c, $" unfinished=race {race.Number}") : string.Empty) +
