@@ -94,10 +94,60 @@ public sealed class CameraController : Component
         Node.Position = target.Node.Position + new Vector3(SideOffset, newPositionOffset.Y, newPositionOffset.Z);
     }
 
-    /// <summary>After a lost race: the camera comes down to look at the podium.</summary>
-    public void MoveCamOnLose(Vector3 posTarget)
+    /// <summary>Share of the view the podium may fill, so its blocks and runners keep a margin from every edge.</summary>
+    public const float PodiumFill = 0.8f;
+
+    /// <summary>Height of a runner standing on a block, for the framing.</summary>
+    public const float RunnerHeight = 2.3f;
+
+    /// <summary>
+    /// Moves the camera, keeping the way it looks, to where the podium blocks and the runners on them fill most of
+    /// the view whole, whatever the window's shape: the nearest place from which every block's foot and every
+    /// runner's head lies inside <see cref="PodiumFill"/> of the view across and up.
+    /// </summary>
+    public void FramePodium(IReadOnlyList<Vector3> spots, float duration)
     {
-        Node.TweenPosition(posTarget + new Vector3(SideOffset, newPositionOffset.Y, newPositionOffset.Z) + new Vector3(0f, -7f, 0f), 1f);
+        if (camera is null || spots.Count == 0)
+        {
+            return;
+        }
+
+        // The lens may sit below this node, turned and offset: frame with its own axes, and move this node so that
+        // the lens lands where it must.
+        SceneNode lens = camera.Node;
+        Vector3 forward = lens.Forward;
+        Vector3 right = lens.Right;
+        Vector3 up = lens.Up;
+        var points = new List<Vector3>(spots.Count * 4);
+        foreach (Vector3 spot in spots)
+        {
+            // The block's foot and the runner's head, a little to either side.
+            foreach (float side in new[] { -0.8f, 0.8f })
+            {
+                points.Add(spot + (right * side) - new Vector3(0f, 1f, 0f));
+                points.Add(spot + (right * side) + new Vector3(0f, RunnerHeight, 0f));
+            }
+        }
+
+        Vector3 center = Vector3.Zero;
+        foreach (Vector3 p in points)
+        {
+            center += p;
+        }
+
+        center /= points.Count;
+        float tanUp = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f) * PodiumFill;
+        float tanAcross = tanUp * camera.Aspect;
+        float distance = 1f;
+        foreach (Vector3 p in points)
+        {
+            Vector3 d = p - center;
+            float depth = Vector3.Dot(d, forward);
+            distance = MathF.Max(distance, (MathF.Abs(Vector3.Dot(d, right)) / tanAcross) - depth);
+            distance = MathF.Max(distance, (MathF.Abs(Vector3.Dot(d, up)) / tanUp) - depth);
+        }
+
+        Node.TweenPosition(center - (forward * distance) - (lens.Position - Node.Position), duration);
     }
 
     /// <summary>A quick move into the race framing; following resumes when it arrives.</summary>

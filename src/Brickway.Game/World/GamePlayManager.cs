@@ -122,11 +122,10 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
             charracterPlayer.UpdateWeaponLength();
         }
 
-        if (cameraController is not null)
+        if (cameraController is not null && map is not null)
         {
             cameraController.SetFollow(false);
-            SceneNode cam = cameraController.Node;
-            cam.TweenPositionY(cam.Position.Y - 7f, 2f);
+            cameraController.FramePodium(PodiumSpots(map), 2f);
         }
 
         if (map is not null)
@@ -210,7 +209,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         if (cameraController is not null)
         {
             cameraController.SetFollow(false);
-            cameraController.MoveCamOnLose(map.listPlayerPosWin[0]);
+            cameraController.FramePodium(PodiumSpots(map), 1f);
         }
 
         Screens.DefeatScreen.Show();
@@ -225,6 +224,18 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
 
     /// <summary>Rebuilds the bots' navigation surface from the open scenes.</summary>
     public void BuildNavigation() => Runtime.Navigation.Build(Surface);
+
+    /// <summary>The three podium spots, runners standing on their blocks.</summary>
+    private static List<Vector3> PodiumSpots(MapData map)
+    {
+        var spots = new List<Vector3>(3);
+        for (int place = 0; place < 3 && place < map.listPlayerPosWin.Count; place++)
+        {
+            spots.Add(PodiumSpot(map, place));
+        }
+
+        return spots;
+    }
 
     /// <summary>A podium spot with the runner standing on top of its block.</summary>
     private static Vector3 PodiumSpot(MapData map, int place) =>
