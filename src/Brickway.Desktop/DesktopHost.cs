@@ -21,6 +21,10 @@ public sealed class DesktopHost : IDisposable
     private int appliedFrameRate = -1;
     private bool windowOpen;
 
+    /// <summary>Seconds between two resource lines in the log.</summary>
+    private const double ResourceReportInterval = 60;
+    private double nextResourceReport = ResourceReportInterval;
+
     public DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
         this.runtime = runtime;
@@ -105,9 +109,23 @@ public sealed class DesktopHost : IDisposable
             runtime.Step(clock.Tick(GetTime()));
             audio.Update();
             FramesRun++;
+            ReportResources();
         }
 
         runtime.Shutdown();
+    }
+
+    /// <summary>Once every few minutes of a long run: what the window holds, so that a leak shows in the log.</summary>
+    private void ReportResources()
+    {
+        double now = GetTime();
+        if (now < nextResourceReport || Renderer is null)
+        {
+            return;
+        }
+
+        nextResourceReport = now + ResourceReportInterval;
+        runtime.Log.Info($"Window: {Renderer.ResourceReport()}, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB, process {Environment.WorkingSet / (1024 * 1024)} MB.");
     }
 
     public void Dispose()

@@ -106,6 +106,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         FramesDrawn++;
     }
 
+    /// <summary>What the window holds on the GPU, for the log: custom meshes, pictures, sprite sheets.</summary>
+    public string ResourceReport() => $"{world.CustomMeshes} custom meshes, {pictures.Count} pictures, {sprites.Count} sprite sheets";
+
     public void Dispose()
     {
         if (hasSceneTarget)

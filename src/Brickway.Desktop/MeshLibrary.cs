@@ -32,6 +32,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public RayMesh Generated(MeshKind kind) => generated[(int)kind];
 
+    /// <summary>Custom meshes held on the GPU now.</summary>
+    public int CustomCount => custom.Count;
+
     /// <summary>The uploaded copy of a custom mesh, up to date with its version; false for an empty mesh.</summary>
     public bool TryGetCustom(EngineMesh source, out RayMesh mesh)
     {

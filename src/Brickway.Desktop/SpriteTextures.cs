@@ -20,6 +20,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private readonly Dictionary<SpriteAtlas, Entry> entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Sprite sheets held as textures now.</summary>
+    public int Count => entries.Count;
+
     /// <summary>The texture holding the sprite and the sprite's place in it.</summary>
     public bool TryGet(Sprite sprite, SpriteAtlas atlas, out Texture2D texture, out Rectangle source)
     {

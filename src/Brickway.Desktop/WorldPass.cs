@@ -25,6 +25,9 @@ internal sealed class WorldPass : IDisposable
 
     private readonly LitShader shader = new();
     private readonly MeshLibrary meshes = new();
+
+    /// <summary>Custom meshes held on the GPU now.</summary>
+    public int CustomMeshes => meshes.CustomCount;
     private readonly RayMesh shadowDisc = MeshBuilder.SoftDisc(ShadowStrength);
     private readonly List<TransparentItem> transparent = new();
     private readonly List<MeshRenderer> shadowCasters = new();
