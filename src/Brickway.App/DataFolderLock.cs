@@ -25,7 +25,7 @@ public sealed class DataFolderLock : IDisposable
             problem = null;
             return new DataFolderLock(stream);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException ex) when (HeldElsewhere(ex))
         {
             problem = $"the data folder '{folder}' is in use by another copy of Brickway; close it first, or pass --data-dir DIR to play from another folder";
             return null;
@@ -38,4 +38,12 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => stream.Dispose();
+
+    /// <summary>The lock is taken: EWOULDBLOCK from the lock call (11 on Linux, 35 on macOS), a sharing violation on Windows.</summary>
+    private static bool HeldElsewhere(IOException ex) => ex.HResult switch
+    {
+        11 => OperatingSystem.IsLinux(),
+        35 => OperatingSystem.IsMacOS(),
+        _ => ex.HResult == unchecked((int)0x80070020),
+    };
 }
