@@ -243,6 +243,9 @@ public partial class Agent : Component, IControllerHitHandler
         EnableFOV();
     }
 
+    /// <summary>Ends the stun after <paramref name="delay"/> more seconds of game time instead of now.</summary>
+    protected void EndStunLater(float delay) => Invoke(nameof(OnEndStun), endStun!, delay);
+
     /// <summary>Refreshes the stack (the fall clip calls it as the runner goes down).</summary>
     public void OnHitFrame() => UpdateWeaponLength();
 

@@ -29,6 +29,9 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     /// </summary>
     public const float DecisionsPerSecond = 60f;
 
+    /// <summary>A fall with less than this left is over when its stun ends (a frame's worth of rounding).</summary>
+    public const float StunSlack = 0.05f;
+
     /// <summary>At most this many decisions wait their turn (a long frame, or a state that just changed).</summary>
     public const int MaxDecisionsPerFrame = 8;
 
@@ -230,11 +233,19 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         SetState(States.Fall());
     }
 
-    /// <summary>Up again 1.5 s after the hit, unless the race ended or the bot left it meanwhile.</summary>
+    /// <summary>Up again after 1.5 s of race since the hit (time the race stood still does not count), unless the race ended or the bot left it meanwhile.</summary>
     public override void OnEndStun()
     {
         if (currentState is null || isDead)
         {
+            return;
+        }
+
+        // While the race stood still (the player's revive) the knock-down stood still with it: the bot stays down
+        // for the rest of its fall once the race goes on, rather than standing up in mid-flight off the edge.
+        if (currentState is FallState { timer: > StunSlack } fall)
+        {
+            EndStunLater(fall.timer);
             return;
         }
 

@@ -88,6 +88,34 @@ public class BotStateTests
         Assert.False(bot.isStun);
     }
 
+    [Fact]
+    public void While_the_race_stands_still_a_knocked_down_bot_stays_down_and_finishes_its_fall_once_the_race_goes_on()
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 4f));
+        race.Seconds(0.1f);
+        float z0 = bot.Node.Position.Z;
+        bot.GetHit(bot.Node.Position - Vector3.UnitZ);
+        race.Seconds(0.2f);
+
+        // The race stops (the player fell and is being revived) for longer than a stun lasts.
+        Game.Core.Statics.Context.isPlaying = false;
+        race.Seconds(2f);
+        Assert.IsType<FallState>(bot.CurrentState);
+        Assert.True(bot.isStun);
+        float stopped = bot.Node.Position.Z;
+
+        Game.Core.Statics.Context.isPlaying = true;
+        race.Seconds(1.1f);
+        Assert.IsType<FallState>(bot.CurrentState);
+        Assert.InRange(bot.Node.Position.Z - z0, 4.6f, 5.1f);
+        Assert.True(bot.Node.Position.Z > stopped + 1f, "the flight goes on where it stopped");
+
+        race.Seconds(0.3f);
+        Assert.IsNotType<FallState>(bot.CurrentState);
+        Assert.False(bot.isStun);
+    }
+
     public enum BrickFate
     {
         Loose,
