@@ -32,6 +32,9 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     /// <summary>A fall with less than this left is over when its stun ends (a frame's worth of rounding).</summary>
     public const float StunSlack = 0.05f;
 
+    /// <summary>How often a stun that came due while the race stood still looks again whether it goes on.</summary>
+    public const float StunPoll = 0.1f;
+
     /// <summary>At most this many decisions wait their turn (a long frame, or a state that just changed).</summary>
     public const int MaxDecisionsPerFrame = 8;
 
@@ -56,6 +59,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     private float checkStuckDelay;
     private Vector3 moveTarget;
     private double decisionClock;
+    private bool stunHeld;
 
     /// <summary>The personality; one with the plain threshold and no chances until a race gives it its own.</summary>
     public BotRandomStat RandomStat => randomStat ??= new BotRandomStat(this);
@@ -103,6 +107,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         checkStuckDelay = 0f;
         decisionClock = 0d;
         DecisionsDue = 0;
+        stunHeld = false;
         Renew();
         SetState(States.Wander());
         lastPosition = Node.Position;
@@ -241,13 +246,26 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
             return;
         }
 
-        // While the race stood still (the player's revive) the knock-down stood still with it: the bot stays down
-        // for the rest of its fall once the race goes on, rather than standing up in mid-flight off the edge.
-        if (currentState is FallState { timer: > StunSlack } fall)
+        // While the race stands still (the player's revive) the knock-down stands still with it: the bot stays
+        // down, and once the race goes on it finishes the rest of its fall rather than standing up in mid-flight.
+        if (currentState is FallState fall)
         {
-            EndStunLater(fall.timer);
-            return;
+            if (!Context.isPlaying)
+            {
+                stunHeld = true;
+                EndStunLater(StunPoll);
+                return;
+            }
+
+            if (stunHeld && fall.timer > StunSlack)
+            {
+                stunHeld = false;
+                EndStunLater(fall.timer);
+                return;
+            }
         }
+
+        stunHeld = false;
 
         isStun = false;
         EnableFOV();
