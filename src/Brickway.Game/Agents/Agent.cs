@@ -109,6 +109,8 @@ public partial class Agent : Component, IControllerHitHandler
     /// <summary>Back to the start of a race: nothing pending, armed, the player with its start bricks, facing ahead.</summary>
     public virtual void ResetState()
     {
+        // A knock-down from the last race must not end in this one.
+        CancelInvoke(nameof(OnEndStun));
         isStun = false;
         isDead = false;
         isAttacking = false;
