@@ -271,6 +271,18 @@ public abstract partial class Tween
     /// <summary>False once the object written to is destroyed; the tween then dies quietly.</summary>
     private protected virtual bool IsTargetAlive => true;
 
+    /// <summary>
+    /// Ends a tween whose node or element is gone, playing or not: a paused or waiting tween is never evaluated, and
+    /// would otherwise keep a destroyed scene alive through its target.
+    /// </summary>
+    internal void EndIfTargetGone()
+    {
+        if (IsActive && !IsTargetAlive)
+        {
+            IsActive = false;
+        }
+    }
+
     /// <summary>Marks the start value as given, so the target is not read when the tween starts.</summary>
     private protected void StartValueGiven()
     {

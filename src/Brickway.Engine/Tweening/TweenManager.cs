@@ -150,6 +150,7 @@ public sealed class TweenManager
         for (int i = 0; i < tweens.Count; i++)
         {
             Tween t = tweens[i];
+            t.EndIfTargetGone();
             if (t.IsActive)
             {
                 tweens[kept++] = t;

@@ -201,14 +201,26 @@ public class TweenTimingTests
         Assert.Equal(100f, value);
     }
 
-    [Fact]
-    public void A_tween_of_a_destroyed_node_dies_quietly()
+    /// <summary>
+    /// Playing, paused or still waiting out its delay, a tween whose node was destroyed ends without completing and
+    /// leaves the list (a paused one once kept a whole unloaded level alive through its node).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(false, 5f)]
+    public void A_tween_of_a_destroyed_node_dies_quietly(bool paused, float delay)
     {
         var world = new TestWorld(0.1f);
         SceneNode node = world.Node();
         bool completed = false;
-        Tween tween = node.TweenScale(2f, 1f).OnComplete(() => completed = true);
+        Tween tween = node.TweenScale(2f, 1f).SetDelay(delay).OnComplete(() => completed = true);
         world.Host.RunFrames(2);
+        if (paused)
+        {
+            Assert.Equal(1, node.PauseTweens());
+        }
+
         world.Runtime.Destroy(node);
         world.Host.RunFrames(20);
 
