@@ -63,15 +63,16 @@ public sealed class PreferenceStore
         }
 
         string? directory = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            Directory.CreateDirectory(directory);
-        }
 
         // A new name each time, made only if nothing is there (never through a link someone left in its place).
         string temp = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
+            if (!string.IsNullOrEmpty(directory))
+            {
+                Directory.CreateDirectory(directory);
+            }
+
             WriteTo(temp);
             File.Move(temp, FilePath, overwrite: true);
         }

@@ -46,11 +46,14 @@ public class SavedProgressTests
     }
 
     [Fact]
-    public void While_the_disk_is_full_saving_fails_quietly_after_one_error_and_the_next_save_that_works_catches_up()
+    public void While_saving_fails_it_fails_quietly_after_one_error_and_the_next_save_that_works_catches_up()
     {
         using GameHarness game = GameHarness.Boot(steps: 1);
-        Engine.Storage.PreferenceStore prefs = Game.Core.Statics.GameRuntime.Prefs;
-        prefs.OpenForWrite = _ => throw new IOException("No space left on device");
+        string folder = Path.GetDirectoryName(Game.Core.Statics.GameRuntime.Prefs.FilePath)!;
+
+        // The folder is taken away and a plain file put in its place: no save can be written there.
+        Directory.Move(folder, folder + ".away");
+        File.WriteAllText(folder, "not a folder");
         GameData data = GameManager.Instance!.Data;
         for (int win = 1; win <= 3; win++)
         {
@@ -58,11 +61,12 @@ public class SavedProgressTests
             Database.SaveData();
         }
 
+        File.Delete(folder);
+        Directory.Move(folder + ".away", folder);
         Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Progress could not be saved", StringComparison.Ordinal));
         Assert.Equal(DefaultRecord, game.StoredGameData());
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(prefs.FilePath)!, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
 
-        prefs.OpenForWrite = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         Database.SaveData();
         Assert.True(game.Log.Contains(LogLevel.Warning, "Progress is saved again, after 3 save(s) that failed."));
         Assert.Contains("\"Money\":300,", game.StoredGameData());
