@@ -42,7 +42,7 @@ public static class AppProcess
     }
 
     /// <summary>Runs a program to its end, or kills it with everything it started once <paramref name="timeout"/> passes.</summary>
-    public static Result Run(string fileName, IEnumerable<string> arguments, TimeSpan timeout, IEnumerable<string>? removeFromEnvironment = null)
+    public static Result Run(string fileName, IEnumerable<string> arguments, TimeSpan timeout, IEnumerable<string>? removeFromEnvironment = null, IReadOnlyDictionary<string, string>? setInEnvironment = null)
     {
         var info = new ProcessStartInfo(fileName)
         {
@@ -60,6 +60,11 @@ public static class AppProcess
         foreach (string name in removeFromEnvironment ?? Array.Empty<string>())
         {
             info.Environment.Remove(name);
+        }
+
+        foreach ((string name, string value) in setInEnvironment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"Could not start '{fileName}'.");

@@ -47,7 +47,7 @@ public sealed class FullDiskTests : IDisposable
         // A simulation whose races' own folders fill its disk: the log fails partway and so do the races' queues.
         string races = Path.Combine(sim, "races");
         Directory.CreateDirectory(races);
-        AppProcess.Result simulate = RunWithTemp([AppProcess.AppDll, "--headless", "--simulate", "3", "--data-dir", Path.Combine(sim, "data")], races);
+        AppProcess.Result simulate = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--simulate", "3", "--data-dir", Path.Combine(sim, "data")], Limit, setInEnvironment: new Dictionary<string, string> { ["TMPDIR"] = races });
         Assert.True(simulate.ExitCode == BrickwayApp.ExitOk, simulate.ToString());
         Assert.Contains(Lines(simulate.Stdout), l => l.StartsWith("total", StringComparison.Ordinal) && l.Contains(" 3/3 ", StringComparison.Ordinal));
         Assert.Contains("cannot be", simulate.Stderr);
@@ -66,23 +66,6 @@ public sealed class FullDiskTests : IDisposable
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-
-    private static AppProcess.Result RunWithTemp(string[] args, string temp)
-    {
-        string previous = Environment.GetEnvironmentVariable("TMPDIR") ?? string.Empty;
-        var info = new ProcessStartInfo(AppProcess.Dotnet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        info.Environment["TMPDIR"] = temp;
-        using var process = Process.Start(info)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(Limit), "the simulation ran past its time");
-        return new AppProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
-    }
 
     private static int Tool(string name, params string[] args)
     {
