@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Engine.Diagnostics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -35,7 +36,10 @@ public static class DesktopNotice
         try
         {
             SetTargetFPS(30);
-            Font font = LoadNoticeFont(fontPath, title + message + "Press Enter to close.");
+
+            // The interface's own font, crisp at any size; nothing it could say about itself matters here.
+            using var atlas = new FontAtlas(fontPath, null, new Log());
+            Font font = atlas.Primary;
             List<string> lines = Wrap(font, message, TextSize, Width - (2 * Margin));
             int height = (int)(Margin + TitleSize + 16 + (lines.Count * (TextSize + 6)) + 24 + TextSize + Margin);
             SetWindowSize(Width, height);
@@ -69,39 +73,12 @@ public static class DesktopNotice
                 EndDrawing();
             }
 
-            UnloadFont(font);
             return true;
         }
         finally
         {
             CloseWindow();
         }
-    }
-
-    private static Font LoadNoticeFont(string? path, string text)
-    {
-        if (path is null || !File.Exists(path))
-        {
-            return GetFontDefault();
-        }
-
-        // Every letter the notice uses, beyond the printable ASCII every notice has.
-        var codepoints = new SortedSet<int>();
-        for (int c = 32; c < 127; c++)
-        {
-            codepoints.Add(c);
-        }
-
-        foreach (System.Text.Rune rune in text.EnumerateRunes())
-        {
-            codepoints.Add(rune.Value);
-        }
-
-        int[] list = [.. codepoints];
-        Font font = LoadFontEx(path, 64, list, list.Length);
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
     }
 
     /// <summary>Breaks the text at spaces into lines no wider than <paramref name="width"/>.</summary>

@@ -100,6 +100,9 @@ public sealed class CameraController : Component
     /// <summary>Height of a runner standing on a block, for the framing.</summary>
     public const float RunnerHeight = 2.3f;
 
+    /// <summary>How far either side of a spot a block and its runner reach, across the view.</summary>
+    private static readonly float[] PodiumSides = { -0.8f, 0.8f };
+
     /// <summary>
     /// Moves the camera, keeping the way it looks, to where the podium blocks and the runners on them fill most of
     /// the view whole, whatever the window's shape: the nearest place from which every block's foot and every
@@ -122,7 +125,7 @@ public sealed class CameraController : Component
         foreach (Vector3 spot in spots)
         {
             // The block's foot and the runner's head, a little to either side.
-            foreach (float side in new[] { -0.8f, 0.8f })
+            foreach (float side in PodiumSides)
             {
                 points.Add(spot + (right * side) - new Vector3(0f, 1f, 0f));
                 points.Add(spot + (right * side) + new Vector3(0f, RunnerHeight, 0f));
