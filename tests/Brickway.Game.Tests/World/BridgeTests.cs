@@ -1,3 +1,5 @@
+using System.Numerics;
+using Brickway.Engine.Rendering;
 using Brickway.Engine.SceneLoading;
 using Brickway.Game.Agents;
 using Brickway.Game.Core;
@@ -73,6 +75,32 @@ public class BridgeTests
             bridge.CompleteAllStep(TypePlayer.Player3);
             Assert.All(s, step => Assert.Equal(TypePlayer.Player3, step.typeBridge));
             Assert.All(s, step => Assert.True(step.meshRenderer!.Shown));
+        }
+    }
+
+    [Fact]
+    public void Every_staircase_has_a_faint_frame_per_step_that_lies_inside_its_step_so_painting_covers_it()
+    {
+        (GameHarness game, MapData map) = Level1();
+        using (game)
+        {
+            foreach (BridgeHandrail bridge in map.listHandRail)
+            {
+                MeshRenderer outline = bridge.Node.Find("StepOutline")!.GetComponent<MeshRenderer>()!;
+                Assert.True(outline.Shown && outline.Transparent && outline.Material.Color.A < 0.5f);
+                Mesh mesh = outline.CustomMesh!;
+                Assert.Equal(bridge.listStep.Count * 16, mesh.VertexCount);
+                for (int v = 0; v < mesh.VertexCount; v++)
+                {
+                    Vector3 p = mesh.Vertices[v];
+                    BridgeStep step = bridge.listStep[v / 16];
+                    Vector3 c = step.Node.LocalPosition;
+                    Vector3 half = step.Node.LocalScale / 2f;
+                    Assert.InRange(p.Y, c.Y, c.Y + half.Y - 0.001f);
+                    Assert.InRange(p.X, c.X - half.X, c.X + half.X);
+                    Assert.InRange(p.Z, c.Z - half.Z, c.Z + half.Z);
+                }
+            }
         }
     }
 }

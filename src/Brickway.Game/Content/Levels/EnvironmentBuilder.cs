@@ -205,6 +205,8 @@ public static class EnvironmentBuilder
             handrail.listStep.Add(piece);
         }
 
+        StepOutline.Build(bridge, plan.Steps, width, rise, run, level.Theme.Fan);
+
         // Rails: a sloped bar on posts at either side.
         float length = plan.Steps * run;
         float height = plan.Steps * rise;
