@@ -160,14 +160,11 @@ internal sealed unsafe class InterfacePass : IDisposable
             return;
         }
 
-        if (image.Texture is not null)
+        // Pictures come out of their render target upside down; a negative source height turns them back. A picture
+        // not drawn yet (or gone with its level) leaves the image's own shape and colour in its place.
+        if (image.Texture is not null && pictures.TryGet(image.Texture, out Texture2D texture))
         {
-            // Pictures come out of their render target upside down; a negative source height turns them back.
-            if (pictures.TryGet(image.Texture, out Texture2D texture))
-            {
-                DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
-            }
-
+            DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
             return;
         }
 

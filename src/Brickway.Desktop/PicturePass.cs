@@ -8,14 +8,15 @@ namespace Brickway.Desktop;
 
 /// <summary>
 /// Draws the views of cameras that render into pictures (map pictures), each only when its picture asks, and hands
-/// the interface the textures to show. A picture keeps its texture while a camera still draws into it; once none
-/// does (its level was unloaded; every race builds a new one) the texture is released, so races that follow each
-/// other do not pile textures up.
+/// the interface the textures to show. A picture keeps its texture while a camera still draws into it or the interface
+/// still shows it (an ad card can outlive the level it pictures); once neither does (its level was unloaded; every
+/// race builds a new one) the texture is released, so races that follow each other do not pile textures up.
 /// </summary>
 internal sealed class PicturePass : IDisposable
 {
     private readonly Dictionary<EngineRenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<EngineRenderTexture> live = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineRenderTexture> shown = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineRenderTexture> gone = new();
 
     /// <summary>Textures held on the GPU now.</summary>
@@ -61,6 +62,9 @@ internal sealed class PicturePass : IDisposable
 
     private void ReleaseUnused()
     {
+        // What the interface showed last frame counts as in use; it asks again every frame it still shows it.
+        live.UnionWith(shown);
+        shown.Clear();
         if (targets.Count <= live.Count)
         {
             return;
@@ -88,6 +92,7 @@ internal sealed class PicturePass : IDisposable
     {
         if (picture.RenderCount > 0 && targets.TryGetValue(picture, out RenderTexture2D target))
         {
+            shown.Add(picture);
             texture = target.Texture;
             return true;
         }
