@@ -37,6 +37,9 @@ public sealed record AppOptions
     /// <summary>The level of the simulated races; none takes the saved one.</summary>
     public int? Level { get; init; }
 
+    /// <summary>The window draws without a frame cap (a developer option for measuring).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Share of ad loads the stand-in network fills, 0…1, in place of the settings file's.</summary>
     public double? AdFill { get; init; }
 

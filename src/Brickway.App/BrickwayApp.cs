@@ -177,6 +177,7 @@ public static class BrickwayApp
                     Height = options.Height,
                     MaxFrames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
+                    Uncapped = options.Uncapped,
                     FontPath = InterfaceFont,
                     FallbackFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
                 });

@@ -56,6 +56,10 @@ public static class CommandLine
             .Excluding("--gallery", "--autoplay cannot be used with --gallery: the gallery is a page of widgets, not a race"),
         CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
             .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
+        CommandLineOption.Flag("--uncapped",
+            "developer option: no frame cap, the window draws as fast as it can (the log gives the frame rate at the end)",
+            o => o with { Uncapped = true })
+            .Excluding("--headless", "--uncapped cannot be used with --headless: it lifts the window's frame cap"),
         CommandLineOption.Value("--ad-fill", "P",
             "developer option: percent of ad loads the stand-in ad network fills, 0-100 (default from assets/services.json: 90)",
             ReadAdFill),

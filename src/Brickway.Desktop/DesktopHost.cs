@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brickway.Desktop.Audio;
 using Brickway.Desktop.Debug;
 using Brickway.Engine.Hosting;
@@ -24,6 +25,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Seconds between two resource lines in the log.</summary>
     private const double ResourceReportInterval = 60;
     private double nextResourceReport = ResourceReportInterval;
+
+    /// <summary>Frames left out of the frame rate reported at the end.</summary>
+    private const int WarmFrames = 120;
+    private double warmAt;
+    private double warmCpu;
 
     public DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
@@ -58,7 +64,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         DisplayProbe.Release();
         if (!IsWindowReady())
@@ -70,7 +76,12 @@ public sealed class DesktopHost : IDisposable
 
         // Esc belongs to the game (back, pause); only closing the window ends the run.
         SetExitKey(KeyboardKey.Null);
-        Renderer = new DesktopRenderer(options.FontPath, options.FallbackFontPath, runtime.Log);
+        // Multisampling would cost a software renderer nearly half its frame, and the edge smoothing pass a third,
+        // so there the scene is drawn as it is; a graphics card smooths it after drawing at next to no cost.
+        string? graphics = GraphicsDriver.RendererName();
+        bool smooth = !GraphicsDriver.IsSoftware(graphics);
+        runtime.Log.Info($"Graphics: {graphics ?? "unknown renderer"}; {(smooth ? "edges smoothed after drawing" : "a software renderer, edges drawn as they are")}.");
+        Renderer = new DesktopRenderer(options.FontPath, options.FallbackFontPath, runtime.Log, smooth);
         runtime.Renderer = Renderer;
         runtime.AddService(Renderer.FontMetrics);
         runtime.AddService<Engine.UI.IClipboard>(new RaylibClipboard());
@@ -106,13 +117,51 @@ public sealed class DesktopHost : IDisposable
                 Renderer!.CaptureNextFrame(options.ScreenshotPath);
             }
 
+            long start = Stopwatch.GetTimestamp();
             runtime.Step(clock.Tick(GetTime()));
+            long stepped = Stopwatch.GetTimestamp() - start;
             audio.Update();
             FramesRun++;
+            if (Renderer is { } renderer)
+            {
+                renderer.Split.Add(FrameSplit.Phase.Update, stepped - renderer.LastDrawTicks);
+                renderer.Split.EndFrame(renderer.LastDrawCalls, renderer.LastTriangles);
+                renderer.ShowFrameSplit = debugView.Visible;
+            }
+
+            if (FramesRun == WarmFrames)
+            {
+                MarkWarm();
+            }
+
             ReportResources();
         }
 
+        ReportFrameRate();
         runtime.Shutdown();
+    }
+
+    /// <summary>
+    /// At the end of a run: the frame rate and the process's CPU time a frame, counted from the end of the first
+    /// <see cref="WarmFrames"/> frames (start-up and the first level load left out).
+    /// </summary>
+    private void ReportFrameRate()
+    {
+        if (FramesRun <= WarmFrames)
+        {
+            return;
+        }
+
+        int frames = FramesRun - WarmFrames;
+        double seconds = GetTime() - warmAt;
+        double cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - warmCpu;
+        runtime.Log.Info($"Frame rate: {frames} frames in {seconds:0.00} s, {frames / seconds:0.0} fps, {cpu / frames:0.0} ms of CPU a frame{(options.Uncapped ? " (uncapped)" : string.Empty)}; last second: {Renderer?.Split.Describe()}.");
+    }
+
+    private void MarkWarm()
+    {
+        warmAt = GetTime();
+        warmCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
     }
 
     /// <summary>Once every few minutes of a long run: what the window holds, so that a leak shows in the log.</summary>
@@ -167,7 +216,7 @@ public sealed class DesktopHost : IDisposable
             runtime.Display.SetScreenSize(width, height);
         }
 
-        int rate = Math.Max(1, runtime.Display.TargetFrameRate);
+        int rate = options.Uncapped ? 0 : Math.Max(1, runtime.Display.TargetFrameRate);
         if (rate != appliedFrameRate)
         {
             SetTargetFPS(rate);

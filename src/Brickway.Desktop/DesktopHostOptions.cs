@@ -15,6 +15,9 @@ public sealed class DesktopHostOptions
     /// <summary>PNG written of the last frame of a run with <see cref="MaxFrames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>No frame cap: the window draws as fast as it can, whatever the game's frame rate setting (for measuring).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>The interface font; when missing, raylib's built-in font is used.</summary>
     public string? FontPath { get; init; }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Brickway.Desktop.Debug;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Rendering;
@@ -28,12 +30,16 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private string? capturePath;
 
     private readonly SpriteTextures sprites = new();
+    private readonly EdgeSmoothing smoothing = new();
+    private readonly bool smoothEdges;
 
     /// <param name="fontPath">The interface font (.ttf); when missing, raylib's built-in font is used and a warning logged.</param>
     /// <param name="fallbackFontPath">The wide-coverage font for the letters the first one lacks.</param>
-    public DesktopRenderer(string? fontPath, string? fallbackFontPath, Log log)
+    /// <param name="smoothEdges">The scene goes through <see cref="EdgeSmoothing"/> on the high graphics setting (off where it costs too much: software renderers).</param>
+    public DesktopRenderer(string? fontPath, string? fallbackFontPath, Log log, bool smoothEdges = true)
     {
         this.log = log;
+        this.smoothEdges = smoothEdges;
         font = new FontAtlas(fontPath, fallbackFontPath, log);
         world = new WorldPass();
         ui = new InterfacePass(font, pictures, sprites);
@@ -47,6 +53,20 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Where the frames' time goes; the host adds the update and ends each frame.</summary>
+    public FrameSplit Split { get; } = new();
+
+    /// <summary>Stopwatch ticks the last <see cref="Draw"/> took, swap included.</summary>
+    public long LastDrawTicks { get; private set; }
+
+    /// <summary>Mesh draws and triangles of the last frame's world passes.</summary>
+    public int LastDrawCalls => world.DrawCalls;
+
+    public int LastTriangles => world.Triangles;
+
+    /// <summary>Prints the frame split at the top of the window (the F3 view).</summary>
+    public bool ShowFrameSplit { get; set; }
 
     /// <summary>Draws in world coordinates inside the 3-D pass, after the opaque meshes (debug views).</summary>
     public void AddWorldOverlay(Action<Runtime> overlay) => worldOverlays.Add(overlay);
@@ -69,14 +89,16 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         RayColor clear = background.ToRay();
         clear.A = 255;
 
+        long start = Stopwatch.GetTimestamp();
         BeginDrawing();
+        world.BeginFrame();
         pictures.Render(runtime, world, worldOverlays);
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         bool scaled = display.RenderWidth < width || display.RenderHeight < height;
-        if (scaled && camera is not null)
+        if (camera is not null && (scaled || smoothEdges))
         {
-            DrawSceneScaled(runtime, camera, clear, width, height);
+            DrawScene(runtime, camera, clear, width, height, scaled);
         }
         else
         {
@@ -87,10 +109,17 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        long worldDone = Stopwatch.GetTimestamp();
         ui.Draw(runtime);
         foreach (Action<Runtime> overlay in screenOverlays)
         {
             overlay(runtime);
+        }
+
+        if (ShowFrameSplit)
+        {
+            DrawFrameSplit();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -102,8 +131,23 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             capturePath = null;
         }
 
+        long interfaceDone = Stopwatch.GetTimestamp();
         EndDrawing();
+        long end = Stopwatch.GetTimestamp();
+        Split.Add(FrameSplit.Phase.World, worldDone - start);
+        Split.Add(FrameSplit.Phase.Interface, interfaceDone - worldDone);
+        Split.Add(FrameSplit.Phase.Swap, end - interfaceDone);
+        LastDrawTicks = end - start;
         FramesDrawn++;
+    }
+
+    private void DrawFrameSplit()
+    {
+        string text = Split.Describe();
+        float size = 18f;
+        System.Numerics.Vector2 extent = MeasureTextEx(font.Primary, text, size, 0f);
+        DrawRectangle(0, 0, (int)extent.X + 16, (int)extent.Y + 8, new RayColor(0, 0, 0, 170));
+        DrawTextEx(font.Primary, text, new System.Numerics.Vector2(8, 4), size, 0f, RayColor.White);
     }
 
     /// <summary>What the window holds on the GPU, for the log: custom meshes, pictures, sprite sheets.</summary>
@@ -118,17 +162,21 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
 
         ui.Dispose();
+        smoothing.Dispose();
         sprites.Dispose();
         pictures.Dispose();
         world.Dispose();
         font.Dispose();
     }
 
-    /// <summary>The low graphics setting: the scene at the game's render size, stretched to the window with bilinear filtering.</summary>
-    private void DrawSceneScaled(Runtime runtime, Camera camera, RayColor clear, int width, int height)
+    /// <summary>
+    /// The scene into a target of its own, then to the window: at the window's size through the edge smoothing (the
+    /// high graphics setting), or at the game's lower render size stretched with bilinear filtering (the low one).
+    /// </summary>
+    private void DrawScene(Runtime runtime, Camera camera, RayColor clear, int width, int height, bool scaled)
     {
-        int w = Math.Max(1, runtime.Display.RenderWidth);
-        int h = Math.Max(1, runtime.Display.RenderHeight);
+        int w = scaled ? Math.Max(1, runtime.Display.RenderWidth) : width;
+        int h = scaled ? Math.Max(1, runtime.Display.RenderHeight) : height;
         if (!hasSceneTarget || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
         {
             if (hasSceneTarget)
@@ -147,6 +195,11 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         EndTextureMode();
 
         ClearBackground(clear);
+        if (!scaled)
+        {
+            smoothing.Draw(sceneTarget.Texture, width, height);
+            return;
+        }
 
         // Render textures come out upside down; a negative source height turns them back.
         DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, RayColor.White);

@@ -12,6 +12,38 @@ namespace Brickway.Desktop;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>
+    /// The same for many copies of one mesh in one draw: each copy's model matrix comes as an attribute, and its
+    /// colour rides in the matrix's last row, which an affine transform leaves 0, 0, 0 (see <see cref="PackColour"/>).
+    /// </summary>
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            vec3 tint = vec3(model[0][3], model[1][3], model[2][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            // The inverse transpose of a rotation times a scale along its axes, without an inverse per vertex:
+            // each axis divided by its squared length.
+            mat3 axes = mat3(model);
+            mat3 normalMatrix = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
+            fragNormal = normalize(normalMatrix * vertexNormal);
+            fragColor = vertexColor * vec4(tint, 1.0);
+            gl_Position = mvp * vec4(fragPosition, 1.0);
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -75,12 +107,18 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int unlitLoc;
     private int unlitSet = -1;
 
-    public LitShader()
+    /// <param name="instanced">Draws many copies of a mesh at once (<see cref="DrawInstanced"/>) instead of one (<see cref="Draw"/>).</param>
+    public LitShader(bool instanced = false)
     {
-        Shader shader = LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader shader = LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
         if (!IsShaderValid(shader))
         {
             throw new InvalidOperationException("The lighting shader did not compile on this graphics driver.");
+        }
+
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(shader, "instanceTransform");
         }
 
         lightDirectionLoc = GetShaderLocation(shader, "lightDirection");
@@ -151,6 +189,36 @@ internal sealed unsafe class LitShader : IDisposable
 
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         DrawMesh(mesh, Material, SceneMatrices.ToGl(rowVectorModel));
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of <paramref name="mesh"/>, each with its model matrix (rlgl's layout,
+    /// its colour packed in by <see cref="PackColour"/>); the shader's material colour is left white.
+    /// </summary>
+    public void DrawInstanced(Raylib_cs.Mesh mesh, Matrix4x4[] glModels, int count, bool unlit)
+    {
+        int flag = unlit ? 1 : 0;
+        if (flag != unlitSet)
+        {
+            SetShaderValue(Material.Shader, unlitLoc, flag, ShaderUniformDataType.Int);
+            unlitSet = flag;
+        }
+
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        DrawMeshInstanced(mesh, Material, glModels, count);
+    }
+
+    /// <summary>
+    /// A row-vector model matrix in rlgl's layout with an opaque colour in the places an affine matrix leaves 0
+    /// (the instanced shader takes it out again before using the matrix).
+    /// </summary>
+    public static Matrix4x4 PackColour(Matrix4x4 rowVectorModel, Raylib_cs.Color color)
+    {
+        rowVectorModel.M14 = color.R / 255f;
+        rowVectorModel.M24 = color.G / 255f;
+        rowVectorModel.M34 = color.B / 255f;
+        rowVectorModel.M44 = 1f;
+        return SceneMatrices.ToGl(rowVectorModel);
     }
 
     public void Dispose() => UnloadMaterial(Material);

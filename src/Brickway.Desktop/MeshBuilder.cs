@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 
 namespace Brickway.Desktop;
 
-/// <summary>Meshes raylib has no generator for: the capsule and the blob shadow's soft disc.</summary>
+/// <summary>The round shapes, the plane and the blob shadow's soft disc, built with shared vertices (raylib's own sphere and cylinder repeat every vertex of every triangle).</summary>
 internal static unsafe class MeshBuilder
 {
     /// <summary>
@@ -49,6 +49,101 @@ internal static unsafe class MeshBuilder
             }
         }
 
+        return Upload(positions, normals, null, indices);
+    }
+
+    /// <summary>
+    /// A sphere of diameter 1, centred, with shared vertices (a vertex is shaded once however many triangles meet
+    /// there), <paramref name="rings"/> bands from pole to pole and <paramref name="slices"/> around.
+    /// </summary>
+    public static Mesh Sphere(int rings, int slices)
+    {
+        int columns = slices + 1;
+        var positions = new List<Vector3>((rings + 1) * columns);
+        var normals = new List<Vector3>((rings + 1) * columns);
+        for (int ring = 0; ring <= rings; ring++)
+        {
+            float latitude = (MathF.PI / 2f) - (MathF.PI * ring / rings);
+            for (int column = 0; column < columns; column++)
+            {
+                float longitude = 2f * MathF.PI * column / slices;
+                var normal = new Vector3(MathF.Cos(latitude) * MathF.Cos(longitude), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Sin(longitude));
+                normals.Add(normal);
+                positions.Add(normal * 0.5f);
+            }
+        }
+
+        var indices = new List<ushort>();
+        for (int ring = 0; ring < rings; ring++)
+        {
+            for (int column = 0; column < slices; column++)
+            {
+                int a = (ring * columns) + column;
+                int b = a + 1;
+                int c = a + columns;
+                int d = c + 1;
+                AddOutward(positions, normals, indices, a, c, b);
+                AddOutward(positions, normals, indices, b, c, d);
+            }
+        }
+
+        return Upload(positions, normals, null, indices);
+    }
+
+    /// <summary>A cylinder of diameter 1 standing on y = 0 up to y = 1, with flat caps, <paramref name="slices"/> around.</summary>
+    public static Mesh Cylinder(int slices)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        for (int column = 0; column <= slices; column++)
+        {
+            float angle = 2f * MathF.PI * column / slices;
+            var side = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            positions.Add(side * 0.5f);
+            normals.Add(side);
+            positions.Add((side * 0.5f) + Vector3.UnitY);
+            normals.Add(side);
+        }
+
+        for (int column = 0; column < slices; column++)
+        {
+            int a = column * 2;
+            AddOutward(positions, normals, indices, a, a + 1, a + 2);
+            AddOutward(positions, normals, indices, a + 2, a + 1, a + 3);
+        }
+
+        for (int cap = 0; cap < 2; cap++)
+        {
+            Vector3 normal = cap == 0 ? -Vector3.UnitY : Vector3.UnitY;
+            float y = cap;
+            int centre = positions.Count;
+            positions.Add(new Vector3(0f, y, 0f));
+            normals.Add(normal);
+            for (int column = 0; column < slices; column++)
+            {
+                float angle = 2f * MathF.PI * column / slices;
+                positions.Add(new Vector3(MathF.Cos(angle) * 0.5f, y, MathF.Sin(angle) * 0.5f));
+                normals.Add(normal);
+            }
+
+            for (int column = 0; column < slices; column++)
+            {
+                AddOutward(positions, normals, indices, centre, centre + 1 + column, centre + 1 + ((column + 1) % slices));
+            }
+        }
+
+        return Upload(positions, normals, null, indices);
+    }
+
+    /// <summary>A flat square of side 1 on the xz plane, centred, facing up.</summary>
+    public static Mesh Plane()
+    {
+        var positions = new List<Vector3> { new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f) };
+        var normals = new List<Vector3> { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var indices = new List<ushort>();
+        AddOutward(positions, normals, indices, 0, 1, 2);
+        AddOutward(positions, normals, indices, 0, 2, 3);
         return Upload(positions, normals, null, indices);
     }
 

@@ -16,31 +16,66 @@ internal sealed unsafe class MeshLibrary : IDisposable
     /// <summary>Frames a custom mesh may go undrawn before its GPU copy is released.</summary>
     private const int EvictAfterFrames = 300;
 
+    /// <summary>Below this world size (the node's largest scale) a round shape is drawn from its small mesh.</summary>
+    public const float SmallPart = 0.3f;
+
+    /// <summary>From this world size on a round shape is drawn from its full mesh; between the two, the middle one.</summary>
+    public const float LargePart = 1.0f;
+
     private readonly RayMesh[] generated = new RayMesh[(int)MeshKind.Custom];
+    private readonly RayMesh[] middle = new RayMesh[(int)MeshKind.Custom];
+    private readonly RayMesh[] small = new RayMesh[(int)MeshKind.Custom];
     private readonly Dictionary<EngineMesh, Uploaded> custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> evicting = new();
     private int frame;
 
     public MeshLibrary()
     {
+        // Round shapes come in three sizes of mesh: eyes, fists and shoes a few pixels across need far fewer
+        // triangles than a tree's crown to look as round.
         generated[(int)MeshKind.Cube] = GenMeshCube(1f, 1f, 1f);
-        generated[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 16, 24);
-        generated[(int)MeshKind.Cylinder] = GenMeshCylinder(0.5f, 1f, 24);
+        generated[(int)MeshKind.Sphere] = MeshBuilder.Sphere(16, 24);
+        generated[(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(24);
         generated[(int)MeshKind.Capsule] = MeshBuilder.Capsule();
-        generated[(int)MeshKind.Plane] = GenMeshPlane(1f, 1f, 1, 1);
+        generated[(int)MeshKind.Plane] = MeshBuilder.Plane();
+        for (int k = 0; k < generated.Length; k++)
+        {
+            middle[k] = generated[k];
+            small[k] = generated[k];
+        }
+
+        middle[(int)MeshKind.Sphere] = MeshBuilder.Sphere(12, 16);
+        middle[(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(16);
+        middle[(int)MeshKind.Capsule] = MeshBuilder.Capsule(16, 5);
+        small[(int)MeshKind.Sphere] = MeshBuilder.Sphere(8, 12);
+        small[(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(12);
+        small[(int)MeshKind.Capsule] = MeshBuilder.Capsule(12, 4);
     }
 
+    /// <summary>The shared mesh of a generated shape at its full detail.</summary>
     public RayMesh Generated(MeshKind kind) => generated[(int)kind];
+
+    /// <summary>The level of detail for a node whose largest world scale is <paramref name="size"/>: 0 full, 1 middle, 2 small.</summary>
+    public static int Detail(float size) => size < SmallPart ? 2 : size < LargePart ? 1 : 0;
+
+    /// <summary>The shared mesh of a generated shape at a level of detail from <see cref="Detail"/>.</summary>
+    public RayMesh Generated(MeshKind kind, int detail) =>
+        detail == 2 ? small[(int)kind] : detail == 1 ? middle[(int)kind] : generated[(int)kind];
 
     /// <summary>Custom meshes held on the GPU now.</summary>
     public int CustomCount => custom.Count;
 
-    /// <summary>The uploaded copy of a custom mesh, up to date with its version; false for an empty mesh.</summary>
-    public bool TryGetCustom(EngineMesh source, out RayMesh mesh)
+    /// <summary>
+    /// The uploaded copy of a custom mesh, up to date with its version, with a sphere round its vertices in the
+    /// mesh's own space; false for an empty mesh.
+    /// </summary>
+    public bool TryGetCustom(EngineMesh source, out RayMesh mesh, out Vector3 centre, out float radius)
     {
         if (source.VertexCount == 0 || source.IndexCount == 0)
         {
             mesh = default;
+            centre = default;
+            radius = 0f;
             return false;
         }
 
@@ -57,6 +92,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
         entry.LastDrawnFrame = frame;
         mesh = entry.Mesh;
+        centre = entry.Centre;
+        radius = entry.Radius;
         return true;
     }
 
@@ -88,9 +125,19 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (RayMesh m in generated)
+        for (int k = 0; k < generated.Length; k++)
         {
-            UnloadMesh(m);
+            if (small[k].VaoId != generated[k].VaoId)
+            {
+                UnloadMesh(small[k]);
+            }
+
+            if (middle[k].VaoId != generated[k].VaoId)
+            {
+                UnloadMesh(middle[k]);
+            }
+
+            UnloadMesh(generated[k]);
         }
 
         foreach (Uploaded entry in custom.Values)
@@ -106,6 +153,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
         public RayMesh Mesh;
         public int Version;
         public int LastDrawnFrame;
+        public Vector3 Centre;
+        public float Radius;
         private bool loaded;
         private bool hasColors;
         private ushort[] indices = Array.Empty<ushort>();
@@ -164,6 +213,21 @@ internal sealed unsafe class MeshLibrary : IDisposable
             }
         }
 
+        /// <summary>The sphere round the box of the vertices: loose, but cheap enough for meshes reshaped every frame.</summary>
+        private void Bound(ReadOnlySpan<Vector3> vertices)
+        {
+            Vector3 min = vertices[0];
+            Vector3 max = vertices[0];
+            foreach (Vector3 v in vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+
+            Centre = (min + max) * 0.5f;
+            Radius = (max - min).Length() * 0.5f;
+        }
+
         public void Release()
         {
             if (loaded)
@@ -176,6 +240,7 @@ internal sealed unsafe class MeshLibrary : IDisposable
         private void CopyVertexData(EngineMesh source)
         {
             int n = source.VertexCount;
+            Bound(source.Vertices.AsSpan(0, n));
             source.Vertices.AsSpan(0, n).CopyTo(Mesh.VerticesAs<Vector3>());
             source.Normals.AsSpan(0, n).CopyTo(Mesh.NormalsAs<Vector3>());
             if (hasColors)

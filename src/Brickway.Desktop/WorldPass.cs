@@ -24,6 +24,8 @@ internal sealed class WorldPass : IDisposable
     private static readonly Comparison<TransparentItem> FarthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
     private readonly LitShader shader = new();
+    private readonly LitShader instancedShader = new(instanced: true);
+    private readonly InstanceBatches batches = new();
     private readonly MeshLibrary meshes = new();
 
     /// <summary>Custom meshes held on the GPU now.</summary>
@@ -41,17 +43,39 @@ internal sealed class WorldPass : IDisposable
         None,
     }
 
+    /// <summary>Mesh draws since <see cref="BeginFrame"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles drawn since <see cref="BeginFrame"/>.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Starts the frame's counts.</summary>
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        Culled = 0;
+    }
+
+    /// <summary>Meshes left out since <see cref="BeginFrame"/> as out of view.</summary>
+    public int Culled { get; private set; }
+
+    private ViewFrustum frustum;
+
     public void Draw(Runtime runtime, Camera camera, List<Action<Runtime>> worldOverlays)
     {
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = SceneMatrices.Projection(camera);
         Vector3 eye = camera.Node.Position;
+        frustum = ViewFrustum.From(view, projection);
 
         BeginMode3D(rlCamera);
         Rlgl.SetMatrixProjection(SceneMatrices.ToGl(projection));
         Rlgl.SetMatrixModelView(SceneMatrices.ToGl(view));
         ComponentSet<Light> lights = runtime.Registry<Light>();
         shader.SetScene(lights.Count > 0 ? lights[0] : null, eye, camera.Fog);
+        instancedShader.SetScene(lights.Count > 0 ? lights[0] : null, eye, camera.Fog);
+        batches.Clear();
 
         transparent.Clear();
         shadowCasters.Clear();
@@ -75,8 +99,13 @@ internal sealed class WorldPass : IDisposable
                 continue;
             }
 
-            DrawRenderer(r, ref culling);
+            DrawRenderer(r, ref culling, batched: true);
         }
+
+        SetCulling(Culling.Generated);
+        (int draws, int triangles) = batches.Draw(instancedShader);
+        DrawCalls += draws;
+        Triangles += triangles;
 
         SetCulling(Culling.None);
         Rlgl.DisableDepthMask();
@@ -110,6 +139,7 @@ internal sealed class WorldPass : IDisposable
     {
         UnloadMesh(shadowDisc);
         meshes.Dispose();
+        instancedShader.Dispose();
         shader.Dispose();
     }
 
@@ -126,14 +156,19 @@ internal sealed class WorldPass : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer r, ref Culling culling)
+    /// <param name="batched">An opaque generated shape goes into the frame's instanced batches instead of its own draw.</param>
+    private void DrawRenderer(MeshRenderer r, ref Culling culling, bool batched = false)
     {
         RayMesh mesh;
         Culling wanted;
+        Matrix4x4 model = SceneMatrices.Model(r.Node.LocalToWorld, r.Kind);
+        float scale = LargestScale(model);
+        Vector3 centre;
+        float radius;
         if (r.Kind == MeshKind.Custom)
         {
             // Custom meshes are drawn from both sides: their makers need not care which way triangles wind.
-            if (r.CustomMesh is null || !meshes.TryGetCustom(r.CustomMesh, out mesh))
+            if (r.CustomMesh is null || !meshes.TryGetCustom(r.CustomMesh, out mesh, out centre, out radius))
             {
                 return;
             }
@@ -142,8 +177,29 @@ internal sealed class WorldPass : IDisposable
         }
         else
         {
-            mesh = meshes.Generated(r.Kind);
+            int detail = MeshLibrary.Detail(scale);
+            mesh = meshes.Generated(r.Kind, detail);
+            (centre, radius) = LocalBounds(r.Kind);
+            if (!frustum.Sees(Vector3.Transform(centre, model), radius * scale))
+            {
+                Culled++;
+                return;
+            }
+
+            // The batches draw solid colours; a see-through one (a part fading out) keeps its own draw.
+            if (batched && r.Material.Color.A >= 1f)
+            {
+                batches.Add(r.Kind, detail, mesh, r.Material.Unlit, model, r.Material.Color.ToRay());
+                return;
+            }
+
             wanted = Culling.Generated;
+        }
+
+        if (!frustum.Sees(Vector3.Transform(centre, model), radius * scale))
+        {
+            Culled++;
+            return;
         }
 
         if (wanted != culling)
@@ -153,7 +209,9 @@ internal sealed class WorldPass : IDisposable
         }
 
         Brickway.Engine.Rendering.Material m = r.Material;
-        shader.Draw(mesh, SceneMatrices.Model(r.Node.LocalToWorld, r.Kind), m.Color.ToRay(), m.Unlit);
+        shader.Draw(mesh, model, m.Color.ToRay(), m.Unlit);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     /// <summary>
@@ -180,6 +238,25 @@ internal sealed class WorldPass : IDisposable
             shader.Draw(shadowDisc, model, shadowColor, unlit: true);
         }
     }
+
+    /// <summary>The largest stretch the matrix gives any direction (the longest of its three axes).</summary>
+    private static float LargestScale(Matrix4x4 m)
+    {
+        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        float y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>A sphere round each generated shape in the space of its model matrix (raylib's cylinder stands on y = 0).</summary>
+    private static (Vector3 Centre, float Radius) LocalBounds(MeshKind kind) => kind switch
+    {
+        MeshKind.Cylinder => (new Vector3(0f, 0.5f, 0f), 0.7072f),
+        MeshKind.Capsule => (Vector3.Zero, 1f),
+        MeshKind.Sphere => (Vector3.Zero, 0.5f),
+        MeshKind.Plane => (Vector3.Zero, 0.7072f),
+        _ => (Vector3.Zero, 0.8661f),
+    };
 
     /// <summary>Half size of each generated shape in its own space (custom meshes count as a point).</summary>
     private static Vector3 HalfExtents(MeshKind kind) => kind switch
