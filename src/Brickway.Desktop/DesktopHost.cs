@@ -129,6 +129,12 @@ public sealed class DesktopHost : IDisposable
                 renderer.ShowFrameSplit = debugView.Visible;
             }
 
+            if (FramesRun == 1)
+            {
+                double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                runtime.Log.Info($"First frame {sinceStart:0.00} s after the process started, process {Environment.WorkingSet / (1024 * 1024)} MB.");
+            }
+
             if (FramesRun == WarmFrames)
             {
                 MarkWarm();

@@ -10,6 +10,9 @@ public sealed class AudioSystem
 {
     private readonly Runtime runtime;
     private readonly List<AudioSource> playing = new();
+
+    /// <summary>Sources started on a clip whose samples are still being made; they reach the output once it is ready.</summary>
+    private readonly List<AudioSource> waiting = new();
     private IAudioOutput? output;
     private float masterVolume = 1f;
 
@@ -38,7 +41,7 @@ public sealed class AudioSystem
             {
                 foreach (AudioSource s in playing)
                 {
-                    if (s.Clip is not null)
+                    if (s.Clip is { IsReady: true })
                     {
                         output.Play(s, s.Clip, s.Loop, Final(s.EffectiveVolume));
                     }
@@ -66,10 +69,14 @@ public sealed class AudioSystem
 
     internal float Now => runtime.Time.UnscaledTime;
 
+    /// <summary>A one-shot of a clip still being made is not heard (it would come late).</summary>
     internal void PlayOneShot(AudioClip clip, float volume)
     {
         OneShotCount++;
-        output?.PlayOneShot(clip, Final(volume));
+        if (clip.IsReady)
+        {
+            output?.PlayOneShot(clip, Final(volume));
+        }
     }
 
     internal void Start(AudioSource source)
@@ -79,14 +86,46 @@ public sealed class AudioSystem
             playing.Add(source);
         }
 
+        waiting.Remove(source);
+        if (!source.Clip!.IsReady)
+        {
+            waiting.Add(source);
+            return;
+        }
+
         output?.Play(source, source.Clip!, source.Loop, Final(source.EffectiveVolume));
     }
 
     internal void Stop(AudioSource source)
     {
+        waiting.Remove(source);
         if (playing.Remove(source))
         {
             output?.Stop(source);
+        }
+    }
+
+    /// <summary>Once a frame: a looping source whose clip has just become ready starts now.</summary>
+    internal void Update()
+    {
+        for (int i = waiting.Count - 1; i >= 0; i--)
+        {
+            AudioSource s = waiting[i];
+            if (s.Clip is not { IsReady: true } clip)
+            {
+                continue;
+            }
+
+            waiting.RemoveAt(i);
+            if (s.Loop)
+            {
+                output?.Play(s, clip, loop: true, Final(s.EffectiveVolume));
+            }
+            else
+            {
+                // A single pass that missed its start is over: it is not played late.
+                playing.Remove(s);
+            }
         }
     }
 

@@ -190,7 +190,7 @@ public sealed partial class Runtime
     /// <summary>
     /// Runs one frame of <paramref name="frameDuration"/> wall seconds:
     /// input → interface (layout, pointer, focus) → fixed steps (handlers, physics, contact messages, fixed-step routines) → pending starts → frame handlers
-    /// → due routines and delayed calls → animation → tweens → navigation → after-frame handlers → draw →
+    /// → due routines and delayed calls → animation → tweens → navigation → after-frame handlers → sounds ready to start → draw →
     /// end-of-frame routines → destroy → scene loads.
     /// </summary>
     public void Step(float frameDuration)
@@ -228,6 +228,7 @@ public sealed partial class Runtime
         StepTweens(Time.DeltaTime, Time.UnscaledDeltaTime);
         StepNavigation(Time.DeltaTime);
         Lifecycle.RunList(Lifecycle.LateUpdates, Handler.LateUpdate);
+        Audio.Update();
         Renderer?.Draw(this);
         Scheduler.RunEndOfFramePhase();
         Lifecycle.ProcessDestroyQueue();

@@ -52,6 +52,47 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_clip_still_being_made_is_silent_and_the_music_on_it_starts_the_frame_after_it_is_ready()
+    {
+        var world = new TestWorld();
+        var output = new RecordingAudioOutput();
+        world.Runtime.Audio.Output = output;
+        AudioClip pending = AudioClip.Pending("later");
+        AudioSource music = world.Node("music").AddComponent<AudioSource>();
+        music.Clip = pending;
+        music.Loop = true;
+        music.Play();
+        AudioSource sfx = world.Add<AudioSource>("sfx");
+        sfx.PlayOneShot(pending);
+        world.Host.RunFrames(3);
+
+        Assert.Empty(output.Voices);
+        Assert.Empty(output.OneShots);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(0f, pending.Length);
+
+        pending.Fill(new float[2205]);
+        Assert.Empty(output.Voices);
+        world.Host.Step();
+        Assert.Equal((pending, true, 1f), output.Voices[music]);
+        sfx.PlayOneShot(pending);
+        Assert.Same(pending, Assert.Single(output.OneShots).Clip);
+        Assert.Equal(0.05f, pending.Length, 4);
+        Assert.Throws<InvalidOperationException>(() => pending.Fill(new float[10]));
+
+        // Stopped before its clip was ready, a source stays silent when it comes.
+        AudioClip late = AudioClip.Pending("late");
+        AudioSource other = world.Add<AudioSource>("other");
+        other.Clip = late;
+        other.Loop = true;
+        other.Play();
+        other.Stop();
+        late.Fill(new float[100]);
+        world.Host.Step();
+        Assert.False(output.Voices.ContainsKey(other));
+    }
+
+    [Fact]
     public void A_wave_file_holds_every_sample_as_16_bit_pcm()
     {
         var clip = new AudioClip("ramp", new[] { 0f, 0.5f, -1f, 2f }, 22050);

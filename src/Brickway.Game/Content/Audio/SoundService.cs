@@ -19,6 +19,13 @@ public static class SoundService
         AudioAssistant service = node.AddComponent<AudioAssistant>();
         service.audioLibrary = GameSounds.CreateClipTable();
         service.tracks.Add((GameSounds.MusicTrackName, GameSounds.Music));
+
+        // Only a run that can be heard makes its sounds (the music joins when it is ready).
+        if (scene.Runtime.Audio.Output is not null)
+        {
+            _ = GameSounds.StartRendering();
+        }
+
         return service;
     }
 }

@@ -9,6 +9,9 @@ namespace Brickway.Game.Tests.Content.Audio;
 
 public class SoundServiceTests
 {
+    // The clips are made on a worker thread; these tests listen to them, so they wait until they are there.
+    public SoundServiceTests() => GameSounds.StartRendering().Wait();
+
     [Fact]
     public void The_booted_game_has_one_sound_service_playing_the_music_at_the_saved_setting()
     {
