@@ -13,6 +13,9 @@ public sealed record AppOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>--size was given: the window opens at that size, not at the one remembered from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>Seed of the runtime's random source; the same seed replays the same race.</summary>
     public int Seed { get; init; }
 

@@ -135,6 +135,9 @@ public static class BrickwayApp
         AnalyticsAvailable = settings.AnalyticsAvailable && !options.AnalyticsUnavailable,
     };
 
+    /// <summary>Where the window's place and size are remembered, beside the saved progress but not in it.</summary>
+    public const string WindowFileName = "window.json";
+
     private static int RunGame(AppOptions options, ServiceSettings settings, string dataDirectory, TextLogSink fileLog, string logPath, TextWriter stdout, TextWriter stderr)
     {
         var runtime = new Runtime(options.Seed);
@@ -178,6 +181,8 @@ public static class BrickwayApp
                     MaxFrames = options.Frames,
                     ScreenshotPath = options.ScreenshotPath,
                     Uncapped = options.Uncapped,
+                    PlacementPath = Path.Combine(dataDirectory, WindowFileName),
+                    SizeGiven = options.SizeGiven,
                     FontPath = InterfaceFont,
                     FallbackFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
                 });

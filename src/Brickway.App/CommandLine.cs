@@ -296,7 +296,7 @@ public static class CommandLine
             return $"--size expects each side between {MinSide} and {MaxSide} pixels ({Got(value)})";
         }
 
-        o = o with { Width = w, Height = h };
+        o = o with { Width = w, Height = h, SizeGiven = true };
         return null;
     }
 

@@ -73,6 +73,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         windowOpen = true;
+        RestorePlacement();
 
         // Esc belongs to the game (back, pause); only closing the window ends the run.
         SetExitKey(KeyboardKey.Null);
@@ -120,6 +121,12 @@ public sealed class DesktopHost : IDisposable
             long start = Stopwatch.GetTimestamp();
             runtime.Step(clock.Tick(GetTime()));
             long stepped = Stopwatch.GetTimestamp() - start;
+            if (Input.FullScreenAsked)
+            {
+                Input.FullScreenAsked = false;
+                ToggleFullScreen();
+            }
+
             audio.Update();
             FramesRun++;
             if (Renderer is { } renderer)
@@ -144,7 +151,81 @@ public sealed class DesktopHost : IDisposable
         }
 
         ReportFrameRate();
+        SavePlacement();
         runtime.Shutdown();
+    }
+
+    /// <summary>The window as it was before full screen, to come back to and to remember.</summary>
+    private WindowPlacement? beforeFullScreen;
+
+    /// <summary>True while the window covers its monitor without a border.</summary>
+    public bool IsFullScreen => beforeFullScreen is not null;
+
+    /// <summary>Borderless full screen on the window's monitor, and back to the window as it was.</summary>
+    public void ToggleFullScreen()
+    {
+        if (beforeFullScreen is { } was)
+        {
+            ToggleBorderlessWindowed();
+            SetWindowSize(was.Width, was.Height);
+            SetWindowPosition(was.X, was.Y);
+            beforeFullScreen = null;
+        }
+        else
+        {
+            beforeFullScreen = CurrentPlacement();
+            ToggleBorderlessWindowed();
+        }
+
+        SyncWindow();
+        runtime.Log.Info(IsFullScreen ? $"Full screen on monitor {GetCurrentMonitor()}." : $"Back to a {GetScreenWidth()}x{GetScreenHeight()} window.");
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        System.Numerics.Vector2 at = GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    private void RestorePlacement()
+    {
+        if (options.PlacementPath is null)
+        {
+            return;
+        }
+
+        var monitors = new List<(int X, int Y, int Width, int Height)>();
+        for (int m = 0; m < GetMonitorCount(); m++)
+        {
+            System.Numerics.Vector2 at = GetMonitorPosition(m);
+            monitors.Add(((int)at.X, (int)at.Y, GetMonitorWidth(m), GetMonitorHeight(m)));
+        }
+
+        WindowPlacement? remembered = WindowPlacement.Load(options.PlacementPath);
+        if (WindowPlacement.Choose(remembered, monitors, options.SizeGiven) is { } place)
+        {
+            SetWindowSize(place.Width, place.Height);
+            SetWindowPosition(place.X, place.Y);
+            runtime.Log.Info($"Window where it was last time: {place.Width}x{place.Height} at {place.X},{place.Y}.");
+        }
+        else if (remembered is { } r && !options.SizeGiven)
+        {
+            runtime.Log.Info($"The remembered window place ({r.Width}x{r.Height} at {r.X},{r.Y}) is on no monitor now: opening at the default.");
+        }
+    }
+
+    private void SavePlacement()
+    {
+        if (options.PlacementPath is null || !windowOpen)
+        {
+            return;
+        }
+
+        WindowPlacement place = beforeFullScreen ?? CurrentPlacement();
+        if (!place.Save(options.PlacementPath))
+        {
+            runtime.Log.Warning($"The window's place could not be written to '{options.PlacementPath}'.");
+        }
     }
 
     /// <summary>

@@ -18,6 +18,12 @@ public sealed class DesktopHostOptions
     /// <summary>No frame cap: the window draws as fast as it can, whatever the game's frame rate setting (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The file the window's place and size are remembered in between runs; none remembers nothing.</summary>
+    public string? PlacementPath { get; init; }
+
+    /// <summary>The size was asked for (on the command line): it wins over a remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>The interface font; when missing, raylib's built-in font is used.</summary>
     public string? FontPath { get; init; }
 

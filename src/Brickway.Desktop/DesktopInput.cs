@@ -19,6 +19,9 @@ public sealed class DesktopInput : IInputSource
     private bool pointerHeld;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
 
+    /// <summary>Set when F11 or Alt+Enter was pressed; the host toggles full screen and clears it.</summary>
+    public bool FullScreenAsked { get; set; }
+
     public void Sample(InputState state)
     {
         SampleKeys(state);
@@ -31,6 +34,14 @@ public sealed class DesktopInput : IInputSource
     {
         for (int rayKey = GetKeyPressed(); rayKey != 0; rayKey = GetKeyPressed())
         {
+            // F11 and Alt+Enter belong to the window (full screen and back); the game never sees them.
+            bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+            if (rayKey == (int)KeyboardKey.F11 || (alt && rayKey is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter))
+            {
+                FullScreenAsked = true;
+                continue;
+            }
+
             Key key = KeyMap.ToEngine(rayKey);
             if (key != Key.None && !engineKeyHeld[(int)key])
             {
