@@ -65,7 +65,6 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             yield break;
         }
 
-        GC.Collect();
         EventGlobalManager.Instance?.OnFinishLoadScene.Dispatch();
         if (SceneLoadedSpecialAction.TryGetValue(type, out Action? action) && action is not null)
         {
