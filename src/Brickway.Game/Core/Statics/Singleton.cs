@@ -27,6 +27,13 @@ public abstract class Singleton<T> : Component
                 return null;
             }
 
+            // The common case, every frame from many places: the instance is there and alive; no lock for that.
+            T? current = _instance;
+            if (Alive(current))
+            {
+                return current;
+            }
+
             lock (_lock)
             {
                 if (!Alive(_instance))
