@@ -5,11 +5,11 @@ public class CommandLineTests
     public static TheoryData<string, AppOptions> GoodLines => new()
     {
         { "", new AppOptions() },
-        { "--data-dir /tmp/x --size 720x1280 --seed -7 --offline", new AppOptions { DataDirectory = "/tmp/x", Width = 720, Height = 1280, Seed = -7, Offline = true } },
-        { "--size=100x8192 --seed=2147483647", new AppOptions { Width = 100, Height = 8192, Seed = int.MaxValue } },
+        { "--data-dir /tmp/x --size 720x1280 --seed -7 --offline", new AppOptions { DataDirectory = "/tmp/x", Width = 720, Height = 1280, SizeGiven = true, Seed = -7, Offline = true } },
+        { "--size=100x8192 --seed=2147483647", new AppOptions { Width = 100, Height = 8192, SizeGiven = true, Seed = int.MaxValue } },
         { "--frames 120 --screenshot out/shot.png", new AppOptions { Frames = 120, ScreenshotPath = "out/shot.png" } },
         { "--headless --frames 1", new AppOptions { Headless = true, Frames = 1 } },
-        { "--size 540X960", new AppOptions() },
+        { "--size 540X960", new AppOptions { SizeGiven = true } },
         { "--data-dir -h", new AppOptions { DataDirectory = "-h" } },
         { "--data-dir=--help", new AppOptions { DataDirectory = "--help" } },
         { "--ad-fill 50 --ad-latency 1.5 --analytics-unavailable", new AppOptions { AdFill = 0.5, AdLatency = 1.5, AnalyticsUnavailable = true } },
