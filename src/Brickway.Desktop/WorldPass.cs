@@ -165,6 +165,7 @@ internal sealed class WorldPass : IDisposable
         float scale = LargestScale(model);
         Vector3 centre;
         float radius;
+        int detail = 0;
         if (r.Kind == MeshKind.Custom)
         {
             // Custom meshes are drawn from both sides: their makers need not care which way triangles wind.
@@ -177,28 +178,22 @@ internal sealed class WorldPass : IDisposable
         }
         else
         {
-            int detail = MeshLibrary.Detail(scale);
+            detail = MeshLibrary.Detail(scale);
             mesh = meshes.Generated(r.Kind, detail);
             (centre, radius) = LocalBounds(r.Kind);
-            if (!frustum.Sees(Vector3.Transform(centre, model), radius * scale))
-            {
-                Culled++;
-                return;
-            }
-
-            // The batches draw solid colours; a see-through one (a part fading out) keeps its own draw.
-            if (batched && r.Material.Color.A >= 1f)
-            {
-                batches.Add(r.Kind, detail, mesh, r.Material.Unlit, model, r.Material.Color.ToRay());
-                return;
-            }
-
             wanted = Culling.Generated;
         }
 
         if (!frustum.Sees(Vector3.Transform(centre, model), radius * scale))
         {
             Culled++;
+            return;
+        }
+
+        // The batches draw solid colours; a see-through one (a part fading out) keeps its own draw.
+        if (batched && r.Kind != MeshKind.Custom && r.Material.Color.A >= 1f)
+        {
+            batches.Add(r.Kind, detail, mesh, r.Material.Unlit, model, r.Material.Color.ToRay());
             return;
         }
 
