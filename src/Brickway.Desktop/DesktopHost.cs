@@ -296,6 +296,7 @@ public sealed class DesktopHost : IDisposable
 
     private void SyncWindow()
     {
+        runtime.Display.HasFocus = IsWindowFocused();
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         if (width > 0 && height > 0 && (width != runtime.Display.ScreenWidth || height != runtime.Display.ScreenHeight))

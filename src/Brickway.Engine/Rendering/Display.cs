@@ -17,6 +17,9 @@ public sealed class Display
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The window has the keyboard; a host without windows leaves it true.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>What the game last asked for; the desktop host never switches the monitor to full screen on its own.</summary>
     public bool FullScreenRequested { get; private set; }
 

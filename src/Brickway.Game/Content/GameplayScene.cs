@@ -43,6 +43,7 @@ public static class GameplayScene
         scene.CreateNode("MapController").AddComponent<MapController>();
 
         GamePlayManager match = scene.CreateNode("GamePlayManager").AddComponent<GamePlayManager>();
+        match.Node.AddComponent<PauseWatcher>();
         Character player = RunnerTemplate.Create<Character>(scene, "Player", TypePlayer.Player1);
         match.charracterPlayer = player;
         match.ListPlayer.Add(player);

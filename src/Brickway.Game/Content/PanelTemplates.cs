@@ -20,5 +20,6 @@ public static class PanelTemplates
         panels.Instances.Add(new PanelTemplate(UI_PANEL.GalleryScreen, GalleryScreen.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupNointernet, PopupNointernet.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupPause, PopupPause.Build));
     }
 }

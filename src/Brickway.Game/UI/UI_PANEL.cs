@@ -17,4 +17,7 @@ public enum UI_PANEL
 
     /// <summary>The developer's look at every widget, icon and transition (<c>--gallery</c>).</summary>
     GalleryScreen = 11,
+
+    /// <summary>The race paused (Esc or the window losing focus).</summary>
+    PopupPause = 12,
 }

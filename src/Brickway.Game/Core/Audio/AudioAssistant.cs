@@ -169,6 +169,18 @@ public sealed class AudioAssistant : Component
         timeUnScaleDentaTime = 0.02f;
     }
 
+    /// <summary>The music's share of its volume while the race is paused.</summary>
+    public const float DuckedShare = 0.35f;
+
+    private bool ducked;
+
+    /// <summary>Lowers the music (a paused race) or brings it back, following the sound setting either way.</summary>
+    public void Duck(bool lower)
+    {
+        ducked = lower;
+        UpdateSoundSetting();
+    }
+
     private void ApplySound(GameData? data)
     {
         bool on = data is null || data.Sound != 0;
@@ -179,7 +191,7 @@ public sealed class AudioAssistant : Component
 
         if (music is not null)
         {
-            music.Volume = on ? MusicVolume : 0f;
+            music.Volume = on ? MusicVolume * (ducked ? DuckedShare : 1f) : 0f;
         }
     }
 }

@@ -1,0 +1,39 @@
+using Brickway.Engine.Input;
+using Brickway.Engine.SceneGraph;
+using Brickway.Game.Autoplay;
+using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens.Popups;
+using Brickway.Game.UI;
+
+namespace Brickway.Game.World;
+
+/// <summary>
+/// Pauses a running race when the player presses Esc (and no popup or screen took the key) or when the window loses
+/// focus. Nothing is paused outside a race, behind a popup, while an ad holds the game, or in unattended play.
+/// </summary>
+public sealed class PauseWatcher : Component
+{
+    private bool hadFocus = true;
+
+    protected override void Update()
+    {
+        bool focus = Runtime.Display.HasFocus;
+        bool lostFocus = hadFocus && !focus;
+        hadFocus = focus;
+
+        InputState input = Runtime.Input;
+        bool esc = input.IsKeyPressed(Key.Escape) && !input.KeysTakenByInterface;
+        if ((esc || lostFocus) && CanPause())
+        {
+            PopupPause.Show();
+        }
+    }
+
+    private bool CanPause()
+    {
+        GUIManager? gui = GUIManager.Instance;
+        return Context.isPlaying && !PopupPause.IsPaused && Runtime.Time.TimeScale > 0f &&
+            gui is not null && gui.showingPopups.Count == 0 && gui.GetCurrentScreen() is not { Node.ActiveSelf: true } &&
+            Runtime.FindObjectOfType<AutoPlayer>() is null && GamePlayManager.Instance?.charracterPlayer is { isDead: false };
+    }
+}
