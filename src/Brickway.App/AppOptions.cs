@@ -37,6 +37,9 @@ public sealed record AppOptions
     /// <summary>Simulate this many races headless and print how they went, instead of playing.</summary>
     public int? Simulate { get; init; }
 
+    /// <summary>Worker processes the simulated races are shared out to; none means one per core.</summary>
+    public int? Jobs { get; init; }
+
     /// <summary>The level of the simulated races; none takes the saved one.</summary>
     public int? Level { get; init; }
 

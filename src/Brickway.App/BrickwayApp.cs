@@ -56,6 +56,19 @@ public static class BrickwayApp
             return ExitFailure;
         }
 
+        // A worker of a parent's `--simulate --jobs`: it only races its share; the parent holds the folder and the log.
+        string? worker = Environment.GetEnvironmentVariable(SimulationWorkers.WorkerVariable);
+        if (worker is not null && options.Simulate is not null)
+        {
+            if (!SimulationWorkers.TryReadWorker(worker, out int index, out int count, out int level, out int diff))
+            {
+                stderr.WriteLine($"brickway: {SimulationWorkers.WorkerVariable} is not a worker's part ('{worker}')");
+                return ExitFailure;
+            }
+
+            return RaceSimulator.RunWorker(options, index, count, level, diff, stdout, stderr);
+        }
+
         string? folderError = DataFolder.Prepare(dataDirectory);
         if (folderError is not null)
         {

@@ -56,6 +56,10 @@ public static class CommandLine
             .Excluding("--gallery", "--autoplay cannot be used with --gallery: the gallery is a page of widgets, not a race"),
         CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
             .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
+        CommandLineOption.Value("--jobs", "J",
+            $"run the simulated races J at a time, each in a worker process (1-{MaxJobs}; default: the number of cores, {Environment.ProcessorCount} here); the table is the same whatever J",
+            ReadJobs)
+            .Needing("--jobs needs --simulate: it shares the simulated races out", "--simulate"),
         CommandLineOption.Flag("--uncapped",
             "developer option: no frame cap, the window draws as fast as it can (the log gives the frame rate at the end)",
             o => o with { Uncapped = true })
@@ -78,6 +82,8 @@ public static class CommandLine
     ];
 
     public const double MaxAdLatency = 60;
+
+    public const int MaxJobs = 256;
 
     private const int HelpColumn = 21;
     private const int LineWidth = 90;
@@ -316,6 +322,17 @@ public static class CommandLine
 
     private static string? ReadSimulate(string? value, ref AppOptions o) =>
         ReadAtLeastOne(value, ref o, "--simulate expects a whole number of races of at least 1, for example 20", static (o, n) => o with { Simulate = n });
+
+    private static string? ReadJobs(string? value, ref AppOptions o)
+    {
+        if (!TryWhole(value, NumberStyles.None, out int jobs) || jobs < 1 || jobs > MaxJobs)
+        {
+            return $"--jobs expects a whole number of worker processes from 1 to {MaxJobs}, for example 4 ({Got(value)})";
+        }
+
+        o = o with { Jobs = jobs };
+        return null;
+    }
 
     private static string? ReadLevel(string? value, ref AppOptions o) =>
         ReadAtLeastOne(value, ref o, "--level expects a level number of at least 1, for example 4", static (o, n) => o with { Level = n });

@@ -41,7 +41,57 @@ public static class RaceSimulator
         // the race's temporary folder is cleaned up.
         using var signals = new QuitSignals();
 
+        int jobs = Math.Min(options.Jobs ?? Environment.ProcessorCount, races);
         var results = new List<RaceResult>(races);
+        bool ok = jobs > 1
+            ? SimulationWorkers.Run(options, level, diff, races, jobs, signals, (i, race) => Print(stdout, results, i, race), fileLog, stderr)
+            : RunHere(options, level, diff, races, signals, log, (i, race) => Print(stdout, results, i, race), fileLog, logPath, stderr);
+        if (!ok)
+        {
+            return BrickwayApp.ExitFailure;
+        }
+
+        if (results.Count < races)
+        {
+            stdout.WriteLine(Invariant($"# stopped by a signal after {results.Count} of {races} races"));
+            fileLog.Write(LogLevel.Info, Invariant($"The simulation was stopped by a signal after {results.Count} of {races} races."));
+        }
+
+        WriteTotals(stdout, results);
+        return BrickwayApp.ExitOk;
+    }
+
+    /// <summary>
+    /// A worker of <c>--jobs</c>: races <paramref name="index"/>, <paramref name="index"/> + <paramref name="count"/>, …
+    /// of the batch, each written as one exact line for the parent (<see cref="SimulationWorkers"/>); errors go to
+    /// standard error. It takes no lock and writes no log: its parent holds both.
+    /// </summary>
+    public static int RunWorker(AppOptions options, int index, int count, int level, int diff, TextWriter stdout, TextWriter stderr)
+    {
+        var log = new TextLogSink(stderr, LogLevel.Error);
+        using var signals = new QuitSignals();
+        int races = options.Simulate ?? 1;
+        for (int i = index; i < races && !signals.Heard; i += count)
+        {
+            int seed = unchecked(options.Seed + i);
+            try
+            {
+                RaceResult race = RaceSimulation.Run(new RaceSetup { Level = level, Diff = diff, Seed = seed, Log = log });
+                stdout.WriteLine(SimulationWorkers.Encode(i, race));
+                stdout.Flush();
+            }
+            catch (Exception ex)
+            {
+                stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex}");
+                return BrickwayApp.ExitFailure;
+            }
+        }
+
+        return BrickwayApp.ExitOk;
+    }
+
+    private static bool RunHere(AppOptions options, int level, int diff, int races, QuitSignals signals, ILogSink log, Action<int, RaceResult> done, TextLogSink fileLog, string logPath, TextWriter stderr)
+    {
         for (int i = 0; i < races && !signals.Heard; i++)
         {
             int seed = unchecked(options.Seed + i);
@@ -54,30 +104,28 @@ public static class RaceSimulator
             {
                 fileLog.Write(LogLevel.Error, $"Race {i + 1} (seed {seed}) stopped on an error: {ex}");
                 stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message} (details in '{logPath}')");
-                return BrickwayApp.ExitFailure;
+                return false;
             }
 
-            results.Add(race);
-            stdout.WriteLine(Row(
-                (i + 1).ToString(CultureInfo.InvariantCulture),
-                seed.ToString(CultureInfo.InvariantCulture),
-                race.Finished ? ((int)race.Winner).ToString(CultureInfo.InvariantCulture) : "-",
-                Seconds(race.RaceTime),
-                race.BridgesPainted.ToString(CultureInfo.InvariantCulture),
-                race.KnockDowns.ToString(CultureInfo.InvariantCulture),
-                race.BricksGathered.ToString(CultureInfo.InvariantCulture),
-                race.Drowned.ToString(CultureInfo.InvariantCulture)));
-            stdout.Flush();
+            done(i, race);
         }
 
-        if (results.Count < races)
-        {
-            stdout.WriteLine(Invariant($"# stopped by a signal after {results.Count} of {races} races"));
-            fileLog.Write(LogLevel.Info, Invariant($"The simulation was stopped by a signal after {results.Count} of {races} races."));
-        }
+        return true;
+    }
 
-        WriteTotals(stdout, results);
-        return BrickwayApp.ExitOk;
+    private static void Print(TextWriter stdout, List<RaceResult> results, int i, RaceResult race)
+    {
+        results.Add(race);
+        stdout.WriteLine(Row(
+            (i + 1).ToString(CultureInfo.InvariantCulture),
+            race.Seed.ToString(CultureInfo.InvariantCulture),
+            race.Finished ? ((int)race.Winner).ToString(CultureInfo.InvariantCulture) : "-",
+            Seconds(race.RaceTime),
+            race.BridgesPainted.ToString(CultureInfo.InvariantCulture),
+            race.KnockDowns.ToString(CultureInfo.InvariantCulture),
+            race.BricksGathered.ToString(CultureInfo.InvariantCulture),
+            race.Drowned.ToString(CultureInfo.InvariantCulture)));
+        stdout.Flush();
     }
 
     private static void WriteTotals(TextWriter stdout, List<RaceResult> results)

@@ -9,6 +9,7 @@ public sealed class SimulatorTests : IDisposable
     {
         { "--headless --simulate 3", new AppOptions { Headless = true, Simulate = 3 } },
         { "--simulate=2 --headless --level 7 --seed -4", new AppOptions { Headless = true, Simulate = 2, Level = 7, Seed = -4 } },
+        { "--headless --simulate 9 --jobs 3", new AppOptions { Headless = true, Simulate = 9, Jobs = 3 } },
     };
 
     public static TheoryData<string, string> BadLines => new()
@@ -22,6 +23,8 @@ public sealed class SimulatorTests : IDisposable
         { "--level 3", "--level needs --simulate: it picks the level of the simulated races" },
         { "--headless --frames 5 --level 3", "--level needs --simulate: it picks the level of the simulated races" },
         { "--headless --simulate 1 --simulate 2", "--simulate is given twice" },
+        { "--headless --simulate 2 --jobs 0", "--jobs expects a whole number of worker processes from 1 to 256, for example 4 (got '0')" },
+        { "--headless --frames 5 --jobs 2", "--jobs needs --simulate: it shares the simulated races out" },
     };
 
     public void Dispose() => Directory.Delete(data, recursive: true);
@@ -55,6 +58,19 @@ public sealed class SimulatorTests : IDisposable
 
         Assert.Equal(output, Simulate("--simulate", "2", "--level", "4", "--seed", "9").Output);
         Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "a simulation saves no progress");
+    }
+
+    [Fact]
+    public void Shared_out_to_worker_processes_the_races_print_the_same_table_byte_for_byte()
+    {
+        (int code, string alone, string errors) = Simulate("--simulate", "5", "--level", "2", "--seed", "3", "--jobs", "1");
+        Assert.Equal(BrickwayApp.ExitOk, code);
+        Assert.Empty(errors);
+
+        (int sharedCode, string shared, string sharedErrors) = Simulate("--simulate", "5", "--level", "2", "--seed", "3", "--jobs", "4");
+        Assert.Equal(BrickwayApp.ExitOk, sharedCode);
+        Assert.Empty(sharedErrors);
+        Assert.Equal(alone, shared);
     }
 
     [Fact]
