@@ -44,10 +44,11 @@ public sealed class FullDiskTests : IDisposable
         Assert.DoesNotContain("Unhandled", played.Stderr);
         Assert.Empty(Directory.GetFiles(Path.Combine(play, "data"), "*.tmp"));
 
-        // A simulation whose races' own folders fill its disk: the log fails partway and so do the races' queues.
+        // A simulation whose races' own folders fill its disk: the log fails partway and so do the races' queues. One
+        // race at a time: races side by side would need a folder each at once on a disk that holds about one.
         string races = Path.Combine(sim, "races");
         Directory.CreateDirectory(races);
-        AppProcess.Result simulate = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--simulate", "3", "--data-dir", Path.Combine(sim, "data")], Limit, setInEnvironment: new Dictionary<string, string> { ["TMPDIR"] = races });
+        AppProcess.Result simulate = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--simulate", "3", "--jobs", "1", "--data-dir", Path.Combine(sim, "data")], Limit, setInEnvironment: new Dictionary<string, string> { ["TMPDIR"] = races });
         Assert.True(simulate.ExitCode == BrickwayApp.ExitOk, simulate.ToString());
         Assert.Contains(Lines(simulate.Stdout), l => l.StartsWith("total", StringComparison.Ordinal) && l.Contains(" 3/3 ", StringComparison.Ordinal));
         Assert.Contains("cannot be", simulate.Stderr);

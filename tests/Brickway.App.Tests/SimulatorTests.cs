@@ -63,14 +63,19 @@ public sealed class SimulatorTests : IDisposable
     [Fact]
     public void Shared_out_to_worker_processes_the_races_print_the_same_table_byte_for_byte()
     {
-        (int code, string alone, string errors) = Simulate("--simulate", "5", "--level", "2", "--seed", "3", "--jobs", "1");
-        Assert.Equal(BrickwayApp.ExitOk, code);
-        Assert.Empty(errors);
+        // Real processes, as a user runs it: the parent starts its workers from its own executable.
+        AppProcess.Result Run(string jobs) => AppProcess.Run(
+            AppProcess.Dotnet(),
+            [AppProcess.AppDll, "--headless", "--simulate", "5", "--level", "2", "--seed", "3", "--jobs", jobs, "--data-dir", Path.Combine(data, "jobs" + jobs)],
+            TimeSpan.FromSeconds(120));
 
-        (int sharedCode, string shared, string sharedErrors) = Simulate("--simulate", "5", "--level", "2", "--seed", "3", "--jobs", "4");
-        Assert.Equal(BrickwayApp.ExitOk, sharedCode);
-        Assert.Empty(sharedErrors);
-        Assert.Equal(alone, shared);
+        AppProcess.Result alone = Run("1");
+        AppProcess.Result shared = Run("4");
+
+        Assert.True(alone.ExitCode == BrickwayApp.ExitOk && alone.Stderr.Length == 0, alone.ToString());
+        Assert.True(shared.ExitCode == BrickwayApp.ExitOk && shared.Stderr.Length == 0, shared.ToString());
+        Assert.Contains("total  -           5/5", alone.Stdout);
+        Assert.Equal(alone.Stdout, shared.Stdout);
     }
 
     [Fact]
