@@ -80,7 +80,8 @@ public static class RunnerTemplate
         SceneNode head = torso.CreateChild("Head");
         head.LocalPosition = new Vector3(0f, 0.74f, 0f);
         Part(head, "Face", MeshKind.Sphere, new Vector3(0f, 0.28f, 0f), new Vector3(0.6f, 0.58f, 0.58f), SkinMaterial.Value);
-        Part(head, "Cap", MeshKind.Sphere, new Vector3(0f, 0.44f, -0.03f), new Vector3(0.62f, 0.34f, 0.6f), body);
+        SceneNode cap = Part(head, "Cap", MeshKind.Sphere, new Vector3(0f, 0.44f, -0.03f), new Vector3(0.62f, 0.34f, 0.6f), body);
+        SlotMark.On(cap, slot, span: 0.75f, lift: 0.12f, face: 0.42f);
         Part(head, "Brim", MeshKind.Cylinder, new Vector3(0f, 0.42f, 0.2f), new Vector3(0.44f, 0.04f, 0.34f), leg);
         Part(head, "EyeL", MeshKind.Sphere, new Vector3(-0.11f, 0.3f, 0.26f), new Vector3(0.085f, 0.11f, 0.06f), EyeMaterial.Value);
         Part(head, "EyeR", MeshKind.Sphere, new Vector3(0.11f, 0.3f, 0.26f), new Vector3(0.085f, 0.11f, 0.06f), EyeMaterial.Value);
@@ -160,6 +161,7 @@ public static class RunnerTemplate
         renderer.Kind = MeshKind.Cube;
         renderer.Material = PieceMaterial.Value;
         piece.mesh = renderer;
+        piece.mark = SlotMark.On(mesh);
     }
 
     private static Material[] SlotMaterials(string name, float shade)

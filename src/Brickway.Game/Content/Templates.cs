@@ -25,6 +25,7 @@ public static class Templates
     {
         node.Layer = Layers.Brick;
         MeshRenderer mesh = NodeBuilder.Mesh(node, "Mesh", MeshKind.Cube, Vector3.Zero, BrickSize, Palette.Slots[0]).GetComponent<MeshRenderer>()!;
+        SlotMark mark = SlotMark.On(mesh.Node);
         BoxCollider box = node.AddComponent<BoxCollider>();
         box.Size = BrickSize;
         Rigidbody body = node.AddComponent<Rigidbody>();
@@ -39,6 +40,7 @@ public static class Templates
         brick.box = box;
         brick.rigid = body;
         brick.mesh = mesh;
+        brick.mark = mark;
         brick.effectTrail = trail;
     }
 

@@ -29,6 +29,7 @@ public sealed class Brick : Component, ITriggerHandler
 
     public TrailRenderer? effectTrail;
     public MeshRenderer? mesh;
+    public SlotMark? mark;
 
     private const float FlyHeight = 1f;
 
@@ -75,6 +76,8 @@ public sealed class Brick : Component, ITriggerHandler
         {
             mesh.Material = MapController.Instance!.GetMaterialBrick(TypePlayer.NONE);
         }
+
+        mark?.Show(TypePlayer.NONE);
     }
 
     /// <summary>From now on the brick is solid: it lands and a runner can walk into it.</summary>
@@ -126,6 +129,8 @@ public sealed class Brick : Component, ITriggerHandler
         {
             mesh.Material = map.GetMaterialBrick(typePl);
         }
+
+        mark?.Show(typePl);
     }
 
     public void OnTriggerEnter(Collider other)

@@ -8,6 +8,7 @@ namespace Brickway.Game.World;
 public sealed class BrickInHand : Component
 {
     public MeshRenderer? mesh;
+    public SlotMark? mark;
 
     public void Init(TypePlayer type)
     {
@@ -16,5 +17,7 @@ public sealed class BrickInHand : Component
         {
             mesh.Material = MapController.Instance!.GetMaterialBrick(type);
         }
+
+        mark?.Show(type);
     }
 }

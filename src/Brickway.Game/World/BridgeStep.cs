@@ -8,6 +8,7 @@ namespace Brickway.Game.World;
 public sealed class BridgeStep : Component
 {
     public MeshRenderer? meshRenderer;
+    public SlotMark? mark;
     public TypePlayer typeBridge;
     public int index;
     public int indexHandrail;
@@ -20,6 +21,8 @@ public sealed class BridgeStep : Component
         {
             meshRenderer.Shown = false;
         }
+
+        mark?.Show(TypePlayer.NONE);
 
         handRail = hr;
         typeBridge = TypePlayer.NONE;
@@ -36,6 +39,8 @@ public sealed class BridgeStep : Component
             meshRenderer.Shown = true;
             meshRenderer.Material = MapController.Instance!.GetMaterialBrick(typeChange);
         }
+
+        mark?.Show(typeChange);
     }
 
     /// <summary>True when the step above this one is already in <paramref name="typeCheck"/>'s colour.</summary>

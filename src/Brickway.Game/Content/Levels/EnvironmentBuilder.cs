@@ -202,6 +202,7 @@ public static class EnvironmentBuilder
             BridgeStep piece = step.AddComponent<BridgeStep>();
             piece.meshRenderer = step.GetComponent<MeshRenderer>();
             piece.meshRenderer!.Shown = false;
+            piece.mark = SlotMark.On(step, span: 0.3f);
             handrail.listStep.Add(piece);
         }
 
