@@ -5,12 +5,18 @@ namespace Brickway.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line (for example `--filter *FrameLoop*`). `--event-caller-bytes` instead
 /// prints what recording events allocates on the calling thread alone (the benchmark's figure counts the whole process,
-/// the queue's writer thread included).
+/// the queue's writer thread included); `--race-profile` prints the race frame's phases (<see cref="RaceProfile"/>).
 /// </summary>
 public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args is ["--race-profile"])
+        {
+            RaceProfile.Print(Console.Out);
+            return;
+        }
+
         if (args is ["--event-caller-bytes"])
         {
             EventLogBench.PrintCallerThreadBytes(Console.Out);

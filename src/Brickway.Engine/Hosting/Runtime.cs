@@ -54,6 +54,9 @@ public sealed partial class Runtime
     /// <summary>Draws the frame between the after-frame handlers and the end-of-frame routines. None when headless.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
+    /// <summary>When set, every frame's phases are timed and their allocations counted into it (bench and diagnostics).</summary>
+    public FrameProfiler? Profiler { get; set; }
+
     /// <summary>When true a failing handler throws out of <see cref="Step"/> instead of being logged and disabled.</summary>
     public bool RethrowHandlerExceptions { get; set; }
 
@@ -200,10 +203,14 @@ public sealed partial class Runtime
             throw new InvalidOperationException("The runtime has shut down.");
         }
 
+        FrameProfiler? p = Profiler;
+        p?.BeginFrame();
         Time.BeginFrame(frameDuration);
         Input.BeginFrame();
         InputSource?.Sample(Input);
+        p?.Mark(FrameProfiler.Phase.Input);
         Interface.Update();
+        p?.Mark(FrameProfiler.Phase.Interface);
 
         fixedStepsThisFrame = 0;
         while (Time.TryBeginFixedStep(fixedStepsThisFrame))
@@ -212,8 +219,11 @@ public sealed partial class Runtime
             try
             {
                 Lifecycle.RunList(Lifecycle.FixedUpdates, Handler.FixedUpdate);
+                p?.Mark(FrameProfiler.Phase.FixedHandlers);
                 StepPhysics(Time.FixedDeltaTime);
+                p?.Mark(FrameProfiler.Phase.Physics);
                 Scheduler.RunFixedPhase();
+                p?.Mark(FrameProfiler.Phase.FixedRoutines);
             }
             finally
             {
@@ -222,18 +232,30 @@ public sealed partial class Runtime
         }
 
         Lifecycle.RunPendingStarts();
+        p?.Mark(FrameProfiler.Phase.Starts);
         Lifecycle.RunList(Lifecycle.Updates, Handler.Update);
+        p?.Mark(FrameProfiler.Phase.Updates);
         Scheduler.RunFramePhase();
+        p?.Mark(FrameProfiler.Phase.Routines);
         StepAnimation(Time.DeltaTime);
+        p?.Mark(FrameProfiler.Phase.Animation);
         StepTweens(Time.DeltaTime, Time.UnscaledDeltaTime);
+        p?.Mark(FrameProfiler.Phase.Tweens);
         StepNavigation(Time.DeltaTime);
+        p?.Mark(FrameProfiler.Phase.Navigation);
         Lifecycle.RunList(Lifecycle.LateUpdates, Handler.LateUpdate);
+        p?.Mark(FrameProfiler.Phase.LateUpdates);
         Audio.Update();
+        p?.Mark(FrameProfiler.Phase.Audio);
         Renderer?.Draw(this);
+        p?.Mark(FrameProfiler.Phase.Draw);
         Scheduler.RunEndOfFramePhase();
+        p?.Mark(FrameProfiler.Phase.EndOfFrame);
         Lifecycle.ProcessDestroyQueue();
         Scenes.Update();
         Lifecycle.ProcessDestroyQueue();
+        p?.Mark(FrameProfiler.Phase.Cleanup);
+        p?.EndFrame();
     }
 
     /// <summary>Ends the run: application-quit handlers of every component, then every scene torn down.</summary>

@@ -149,10 +149,21 @@ public sealed partial class SceneNode
         MarkTransformDirty();
     }
 
+    /// <summary>
+    /// This node's world transform, and its descendants', must be worked out again. A node only becomes clean by
+    /// working out its parent's first, so below a dirty node everything is dirty already: the walk stops there, and
+    /// a part moved many times a frame (animated bones with a whole stack of bricks below them) walks its subtree once.
+    /// Whoever keeps a <see cref="TransformVersion"/> read the transform when it did, so the first bump after that reaches it.
+    /// </summary>
     internal void MarkTransformDirty()
     {
-        worldDirty = true;
         TransformVersion++;
+        if (worldDirty)
+        {
+            return;
+        }
+
+        worldDirty = true;
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkTransformDirty();

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Brickway.Engine.Diagnostics;
+using Brickway.Engine.Hosting;
+using Brickway.Game;
+using Brickway.Game.Core.Statics;
+using Brickway.Game.World;
+
+namespace Brickway.Bench;
+
+/// <summary>
+/// `--race-profile`: the race frame of <see cref="BotBench"/> (level 1, five bots at work, 1/60 s) with the runtime's
+/// frame profiler on, printed as a table of microseconds and bytes a frame per phase, with the frame's mean, median
+/// and 99th percentile. Warmed first as the benchmark is; each race is ten seconds from a fresh start.
+/// </summary>
+public static class RaceProfile
+{
+    private const int Races = 20;
+    private const int FramesPerRace = 600;
+
+    public static void Print(TextWriter output)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "bw-profile-" + Guid.NewGuid().ToString("N"));
+        var runtime = new Runtime(seed: 3);
+        var host = new HeadlessHost(runtime);
+        try
+        {
+            BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = data });
+            host.RunUntil(() => runtime.FindObjectOfType<MapController>()?.mapData is not null, 10f);
+            host.RunFrames(30);
+            GamePlayManager match = runtime.FindObjectOfType<GamePlayManager>()!;
+            MapController map = runtime.FindObjectOfType<MapController>()!;
+            var profiler = new FrameProfiler();
+            for (int race = 0; race < Races * 2; race++)
+            {
+                // The first half warms (pools, contact tables, the JIT); the second is measured.
+                Context.isPlaying = false;
+                runtime.Random.Reseed(race + 1);
+                map.BuildMap();
+                map.dicBridgeHandrail.Remove(2);
+                match.StartGamePlay(0);
+                match.charracterPlayer!.Node.Position = new Vector3(0f, 8.4f, 54f);
+                match.charracterPlayer.Platform = 2;
+                host.RunFrames(60);
+                runtime.Profiler = race >= Races ? profiler : null;
+                for (int f = 0; f < FramesPerRace; f++)
+                {
+                    runtime.Step(HeadlessHost.DefaultFrameDuration);
+                }
+
+                runtime.Profiler = null;
+            }
+
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# race frame, level 1, five bots, 1/60 s: {profiler.Frames} frames in {Races} races"));
+            output.WriteLine($"{"phase",-14} {"us/frame",9} {"B/frame",9}");
+            double bytes = 0;
+            foreach (FrameProfiler.Phase phase in Enum.GetValues<FrameProfiler.Phase>())
+            {
+                bytes += profiler.MeanBytes(phase);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase,-14} {profiler.MeanMicroseconds(phase),9:0.0} {profiler.MeanBytes(phase),9:0}"));
+            }
+
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"frame",-14} {profiler.MeanFrameMicroseconds,9:0.0} {bytes,9:0}   median {profiler.FrameMicroseconds(0.5):0.0} us, p99 {profiler.FrameMicroseconds(0.99):0.0} us"));
+        }
+        finally
+        {
+            runtime.Shutdown();
+            Directory.Delete(data, true);
+        }
+    }
+}
