@@ -43,6 +43,9 @@ public sealed record AppOptions
     /// <summary>The level of the simulated races; none takes the saved one.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Folder the README's pictures are written to as the session reaches them (a developer option).</summary>
+    public string? ShotsDirectory { get; init; }
+
     /// <summary>The window draws without a frame cap (a developer option for measuring).</summary>
     public bool Uncapped { get; init; }
 

@@ -177,6 +177,7 @@ public static class BrickwayApp
                 Services = settings,
                 AutoPlay = options.AutoPlay,
                 AutoPlayReport = options.AutoPlay ? stdout.WriteLine : null,
+                ShotsDirectory = options.ShotsDirectory is { } shots ? Path.GetFullPath(shots) : null,
             };
             if (options.Headless)
             {

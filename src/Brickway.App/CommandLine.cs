@@ -60,6 +60,10 @@ public static class CommandLine
             $"run the simulated races J at a time, each in a worker process (1-{MaxJobs}; default: the number of cores, {Environment.ProcessorCount} here); the table is the same whatever J",
             ReadJobs)
             .Needing("--jobs needs --simulate: it shares the simulated races out", "--simulate"),
+        CommandLineOption.Value("--shots", "DIR",
+            "developer option: write the README's pictures (lobby, race start, a staircase, the podium) into DIR as the session reaches them, then quit (use with --autoplay)",
+            ReadShots)
+            .Excluding("--headless", "--shots needs a window and cannot be used with --headless"),
         CommandLineOption.Flag("--uncapped",
             "developer option: no frame cap, the window draws as fast as it can (the log gives the frame rate at the end)",
             o => o with { Uncapped = true })
@@ -322,6 +326,17 @@ public static class CommandLine
 
     private static string? ReadSimulate(string? value, ref AppOptions o) =>
         ReadAtLeastOne(value, ref o, "--simulate expects a whole number of races of at least 1, for example 20", static (o, n) => o with { Simulate = n });
+
+    private static string? ReadShots(string? value, ref AppOptions o)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return $"--shots expects a folder for the pictures ({Got(value)})";
+        }
+
+        o = o with { ShotsDirectory = value };
+        return null;
+    }
 
     private static string? ReadJobs(string? value, ref AppOptions o)
     {

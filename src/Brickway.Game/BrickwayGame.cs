@@ -34,5 +34,12 @@ public static class BrickwayGame
             runtime.KeepAcrossLoads(autoplay);
             autoplay.AddComponent<AutoPlayer>().Report = options.AutoPlayReport;
         }
+
+        if (options.ShotsDirectory is not null)
+        {
+            SceneNode shots = runtime.CreateNode("ShotTaker");
+            runtime.KeepAcrossLoads(shots);
+            shots.AddComponent<ShotTaker>().Directory = options.ShotsDirectory;
+        }
     }
 }

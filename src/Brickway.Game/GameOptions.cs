@@ -20,6 +20,9 @@ public sealed record GameOptions
     /// <summary>Unattended play: a bot's mind runs the player's race and every screen takes its own choices.</summary>
     public bool AutoPlay { get; init; }
 
+    /// <summary>A folder to write the README's pictures to (the lobby, a race start, a staircase, the podium), then quit.</summary>
+    public string? ShotsDirectory { get; init; }
+
     /// <summary>Where unattended play prints its line per race and its totals; the log has them either way.</summary>
     public Action<string>? AutoPlayReport { get; init; }
 }

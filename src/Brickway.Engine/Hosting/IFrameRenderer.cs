@@ -4,4 +4,7 @@ namespace Brickway.Engine.Hosting;
 public interface IFrameRenderer
 {
     void Draw(Runtime runtime);
+
+    /// <summary>Writes the next frame drawn, as the window shows it, to a PNG file at <paramref name="path"/>.</summary>
+    void CaptureNextFrame(string path);
 }
