@@ -24,6 +24,11 @@ public sealed partial class Bot
         for (int i = 0; i < bricks.Count; i++)
         {
             Vector3 at = bricks[i].Node.Position;
+            if (ReferenceEquals(bricks[i], givenUp) && Vector3.DistanceSquared(at, givenUpAt) < 0.25f)
+            {
+                continue;
+            }
+
             float d = Vector3.Distance(at, own);
             if (d < bestDistance && OverOwnFloor(at))
             {
@@ -33,6 +38,19 @@ public sealed partial class Bot
         }
 
         return best;
+    }
+
+    private Brick? givenUp;
+    private Vector3 givenUpAt;
+
+    /// <summary>
+    /// A brick this bot could not get to: it is not looked for again while it lies there (once moved, or taken and
+    /// put out again from the pool elsewhere, it counts again).
+    /// </summary>
+    public void GiveUpOn(Brick brick)
+    {
+        givenUp = brick;
+        givenUpAt = brick.Node.Position;
     }
 
     /// <summary>Bots do not look out for rivals; the answer is always no.</summary>

@@ -121,6 +121,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     {
         SetState(null);
         targetBridge = null;
+        givenUp = null;
         base.ResetState();
     }
 
@@ -152,7 +153,8 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
     /// <summary>
     /// Once a second of thinking: a bot that has moved less than 0.2 units since the last check swings if it is on
-    /// a floor and wanders off otherwise. Knocked down, swinging, out or idle, it is never stuck.
+    /// a floor and wanders off otherwise, and gives up the brick it was walking to. Knocked down, swinging, out or
+    /// idle, it is never stuck.
     /// </summary>
     public void CheckStuck()
     {
@@ -170,6 +172,13 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         checkStuckDelay = 0f;
         if (Vector3.Distance(lastPosition, Node.Position) < StuckDistance)
         {
+            // A brick it was walking to and cannot reach (lying on a kerb, say) is left alone from now on; without
+            // that the bot went back for it after every swing, for the rest of the race.
+            if (currentState is MoveToBlockState { Target: { } brick } && Brick.IsLoose(brick))
+            {
+                GiveUpOn(brick);
+            }
+
             SetState(canAttack ? States.Attack() : States.Wander());
         }
 

@@ -206,6 +206,25 @@ public class BotStateTests
         Assert.NotSame(state, bot.CurrentState);
     }
 
+    [Fact]
+    public void A_brick_the_bot_cannot_reach_is_given_up_at_its_first_stuck_check_and_not_gone_back_for()
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(3f, 0f, 14.6f));
+
+        // Lying on the front kerb, at the floor's very edge: the kerb's wall keeps the bot more than an arm's length off.
+        Brick beyond = race.DropBrick(new Vector3(3f, 0.65f, 15.95f));
+        beyond.rigid!.IsKinematic = true;
+        Assert.Same(beyond, bot.GetBlockAround());
+        bot.SetState(new MoveToBlockState(bot, beyond));
+
+        Assert.True(race.RunUntil(() => bot.CurrentState is not MoveToBlockState { Target: var t } || t != beyond, 3f), "the bot is still walking to a brick it cannot reach");
+        Assert.NotSame(beyond, bot.GetBlockAround());
+        race.Seconds(4f);
+        Assert.False(bot.CurrentState is MoveToBlockState { Target: var again } && again == beyond);
+        Assert.True(Brick.IsLoose(beyond), "the brick on the kerb was taken after all");
+    }
+
     [Theory]
     [InlineData(20, 6)]
     [InlineData(14, 0)]
