@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Runtime runtime;
     private readonly DesktopHostOptions options;
     private readonly FrameClock clock = new();
+    private readonly Task<(FontRaster Primary, FontRaster Fallback)> fonts;
     private int appliedFrameRate = -1;
     private bool windowOpen;
 
@@ -36,6 +37,9 @@ public sealed class DesktopHost : IDisposable
         this.runtime = runtime;
         this.options = options;
         runtime.Display.SetScreenSize(options.Width, options.Height);
+
+        // The fonts are most of a start's cost and need no window: they are rasterised while it opens.
+        fonts = FontAtlas.Prepare(options.FontPath, options.FallbackFontPath);
     }
 
     /// <summary>The renderer, once the window is open; others add their overlays to it.</summary>
@@ -82,7 +86,7 @@ public sealed class DesktopHost : IDisposable
         string? graphics = GraphicsDriver.RendererName();
         bool smooth = !GraphicsDriver.IsSoftware(graphics);
         runtime.Log.Info($"Graphics: {graphics ?? "unknown renderer"}; {(smooth ? "edges smoothed after drawing" : "a software renderer, edges drawn as they are")}.");
-        Renderer = new DesktopRenderer(options.FontPath, options.FallbackFontPath, runtime.Log, smooth);
+        Renderer = new DesktopRenderer(fonts, runtime.Log, smooth);
         runtime.Renderer = Renderer;
         runtime.AddService(Renderer.FontMetrics);
         runtime.AddService<Engine.UI.IClipboard>(new RaylibClipboard());

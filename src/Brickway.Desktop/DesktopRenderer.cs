@@ -37,10 +37,16 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     /// <param name="fallbackFontPath">The wide-coverage font for the letters the first one lacks.</param>
     /// <param name="smoothEdges">The scene goes through <see cref="EdgeSmoothing"/> on the high graphics setting (off where it costs too much: software renderers).</param>
     public DesktopRenderer(string? fontPath, string? fallbackFontPath, Log log, bool smoothEdges = true)
+        : this(FontAtlas.Prepare(fontPath, fallbackFontPath), log, smoothEdges)
+    {
+    }
+
+    /// <param name="preparedFonts">The fonts, rasterised already or under way (<see cref="FontAtlas.Prepare"/>).</param>
+    internal DesktopRenderer(Task<(FontRaster Primary, FontRaster Fallback)> preparedFonts, Log log, bool smoothEdges)
     {
         this.log = log;
         this.smoothEdges = smoothEdges;
-        font = new FontAtlas(fontPath, fallbackFontPath, log);
+        font = new FontAtlas(preparedFonts, log);
         world = new WorldPass();
         ui = new InterfacePass(font, pictures, sprites);
     }

@@ -2,7 +2,6 @@ using System.Globalization;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.UI;
 using Raylib_cs;
-using SkiaSharp;
 using static Raylib_cs.Raylib;
 
 namespace Brickway.Desktop;
@@ -24,8 +23,15 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     private readonly bool ownsFallback;
 
     public FontAtlas(string? path, string? fallbackPath, Log log)
+        : this(Prepare(path, fallbackPath), log)
     {
-        (Primary, ownsPrimary) = Load(path, BaseSize, PrimaryCodepoints(), log, inPrimary);
+    }
+
+    /// <summary>Finishes fonts rasterised by <see cref="Prepare"/> (waiting for them if need be) on this, the window's thread.</summary>
+    public FontAtlas(Task<(FontRaster Primary, FontRaster Fallback)> prepared, Log log)
+    {
+        (FontRaster primary, FontRaster fallback) = prepared.GetAwaiter().GetResult();
+        (Primary, ownsPrimary) = Finish(primary, log, inPrimary);
         if (!ownsPrimary)
         {
             Primary = GetFontDefault();
@@ -36,7 +42,7 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         }
 
         var inFallback = new HashSet<int>();
-        (Fallback, ownsFallback) = Load(fallbackPath, FallbackBaseSize, FallbackCodepoints(), log, inFallback);
+        (Fallback, ownsFallback) = Finish(fallback, log, inFallback);
         inFallback.ExceptWith(inPrimary);
         foreach (int cp in inPrimary)
         {
@@ -47,6 +53,19 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         {
             advances[cp] = AdvanceOf(Fallback, cp);
         }
+    }
+
+    /// <summary>
+    /// Starts rasterising both fonts, each on a worker of its own: nearly all of the fonts' cost, and none of it needs
+    /// the window, so it runs while the window opens.
+    /// </summary>
+    public static Task<(FontRaster Primary, FontRaster Fallback)> Prepare(string? path, string? fallbackPath)
+    {
+        Task<FontRaster> primary = Task.Run(() => FontRaster.Make(path, BaseSize, PrimaryCodepoints()));
+        Task<FontRaster> fallback = fallbackPath is null
+            ? Task.FromResult(FontRaster.Make(null, FallbackBaseSize, []))
+            : Task.Run(() => FontRaster.Make(fallbackPath, FallbackBaseSize, FallbackCodepoints()));
+        return Task.WhenAll(primary, fallback).ContinueWith(_ => (primary.Result, fallback.Result), TaskScheduler.Default);
     }
 
     public Font Primary;
@@ -127,46 +146,28 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         }
     }
 
-    /// <summary>Loads the characters of <paramref name="wanted"/> the font file really has; reports a missing or broken file.</summary>
-    private static (Font Font, bool Owned) Load(string? path, int size, int[] wanted, Log log, HashSet<int> covered)
+    /// <summary>The font of a raster, with mipmaps and trilinear filtering; a missing or broken file is reported.</summary>
+    private static (Font Font, bool Owned) Finish(FontRaster raster, Log log, HashSet<int> covered)
     {
-        if (path is null || !File.Exists(path))
+        if (!raster.Ready)
         {
-            log.Warning($"The font file '{path}' is missing; text is drawn with the fonts that remain.");
+            if (raster.Problem is not null)
+            {
+                log.Warning(raster.Problem);
+            }
+
             return (default, false);
         }
 
-        using (SKTypeface? face = SKTypeface.FromFile(path))
+        Font font = raster.ToFont();
+        if (font.Texture.Id == 0)
         {
-            if (face is null)
-            {
-                log.Warning($"The font '{path}' could not be read; text is drawn with the fonts that remain.");
-                return (default, false);
-            }
-
-            using var probe = new SKFont(face);
-            foreach (int cp in wanted)
-            {
-                if (probe.GetGlyph(cp) != 0)
-                {
-                    covered.Add(cp);
-                }
-            }
-        }
-
-        int[] codepoints = covered.ToArray();
-
-        // Tall marks (Arabic, combining stacks) make raylib note each glyph it scales down; nothing is wrong.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        Font font = LoadFontEx(path, size, codepoints, codepoints.Length);
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
-        {
-            log.Warning($"The font '{path}' could not be loaded; text is drawn with the fonts that remain.");
-            covered.Clear();
+            log.Warning("A font's texture could not be made; text is drawn with the fonts that remain.");
+            UnloadFont(font);
             return (default, false);
         }
 
+        covered.UnionWith(raster.Covered);
         GenTextureMipmaps(ref font.Texture);
         SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
