@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Brickway.Engine.Hosting;
+using static Raylib_cs.Raylib;
+
+namespace Brickway.Desktop.Tests;
+
+/// <summary>The real window, on a virtual screen of its own (this machine's display, if any, is left alone).</summary>
+public sealed class FullScreenTests
+{
+    [SkippableFact]
+    public void Full_screen_covers_the_monitor_and_the_way_back_restores_the_windows_size()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The virtual screen is an X server.");
+        string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb).");
+
+        int number = 140 + Random.Shared.Next(50);
+        using Process server = Process.Start(new ProcessStartInfo(xvfb!, $":{number} -screen 0 1280x1024x24 -nolisten tcp") { RedirectStandardError = true, UseShellExecute = false })!;
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Assert.True(SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}"), TimeSpan.FromSeconds(10)), "the virtual screen did not start");
+            SetDisplay($":{number}");
+            var runtime = new Runtime();
+            using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960 });
+            host.Open();
+            Frames(runtime, 5);
+            Assert.Equal((540, 960), (GetScreenWidth(), GetScreenHeight()));
+
+            host.ToggleFullScreen();
+            Frames(runtime, 10);
+            Assert.True(host.IsFullScreen);
+            Assert.Equal((1280, 1024), (GetScreenWidth(), GetScreenHeight()));
+
+            host.ToggleFullScreen();
+            Frames(runtime, 10);
+            Assert.False(host.IsFullScreen);
+            Assert.Equal((540, 960), (GetScreenWidth(), GetScreenHeight()));
+        }
+        finally
+        {
+            SetDisplay(before);
+            server.Kill();
+        }
+    }
+
+    private static void Frames(Runtime runtime, int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            runtime.Step(1f / 60f);
+        }
+    }
+
+    /// <summary>The window library reads the process's own environment, which the managed one does not write through.</summary>
+    private static void SetDisplay(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (display is null)
+        {
+            _ = NativeMethods.unsetenv("DISPLAY");
+        }
+        else
+        {
+            _ = NativeMethods.setenv("DISPLAY", display, 1);
+        }
+    }
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        internal static extern int setenv(string name, string value, int overwrite);
+
+        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+        internal static extern int unsetenv(string name);
+    }
+}
