@@ -82,7 +82,13 @@ public static class RaceSimulator
             }
             catch (Exception ex)
             {
-                stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex}");
+                // One line for the terminal, as a run without workers gives; the details indented, for the log only.
+                stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message}");
+                foreach (string detail in ex.ToString().Split('\n'))
+                {
+                    stderr.WriteLine(SimulationWorkers.DetailIndent + detail.TrimEnd('\r'));
+                }
+
                 return BrickwayApp.ExitFailure;
             }
         }

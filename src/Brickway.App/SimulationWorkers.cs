@@ -21,6 +21,9 @@ public static class SimulationWorkers
 
     private const string Prefix = "race ";
 
+    /// <summary>A worker's error lines that begin so are details: they go to the log, not the terminal.</summary>
+    public const string DetailIndent = "    ";
+
     /// <summary>The worker's part read from <see cref="WorkerVariable"/>; false when it is not a well-formed one.</summary>
     public static bool TryReadWorker(string? value, out int index, out int count, out int level, out int diff)
     {
@@ -198,6 +201,11 @@ public static class SimulationWorkers
         for (string? line = worker.StandardError.ReadLine(); line is not null; line = worker.StandardError.ReadLine())
         {
             fileLog.Write(LogLevel.Error, $"Simulation worker: {line}");
+            if (line.StartsWith(DetailIndent, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             lock (stderr)
             {
                 stderr.WriteLine(line);
