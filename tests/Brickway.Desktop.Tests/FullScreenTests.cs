@@ -15,12 +15,19 @@ public sealed class FullScreenTests
         string? xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
         Skip.If(xvfb is null, "Xvfb is not installed (apt-get install xvfb).");
 
-        int number = 140 + Random.Shared.Next(50);
-        using Process server = Process.Start(new ProcessStartInfo(xvfb!, $":{number} -screen 0 1280x1024x24 -nolisten tcp") { RedirectStandardError = true, UseShellExecute = false })!;
+        // The server picks a free display itself and writes its number once it takes connections.
+        using Process server = Process.Start(new ProcessStartInfo(xvfb!, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
         string? before = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            Assert.True(SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{number}"), TimeSpan.FromSeconds(10)), "the virtual screen did not start");
+            Task<string?> ready = server.StandardOutput.ReadLineAsync();
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(15)), "the virtual screen did not start");
+            Assert.True(int.TryParse(ready.Result, out int number), $"the virtual screen gave no display number ('{ready.Result}')");
             SetDisplay($":{number}");
             var runtime = new Runtime();
             using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960 });
@@ -41,7 +48,12 @@ public sealed class FullScreenTests
         finally
         {
             SetDisplay(before);
-            server.Kill();
+
+            // Asked to end, the server removes its lock and socket; killed outright it would leave them behind.
+            if (NativeMethods.kill(server.Id, 15) != 0 || !server.WaitForExit(5000))
+            {
+                server.Kill();
+            }
         }
     }
 
@@ -74,5 +86,8 @@ public sealed class FullScreenTests
 
         [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
         internal static extern int unsetenv(string name);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int kill(int pid, int signal);
     }
 }
