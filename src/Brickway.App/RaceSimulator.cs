@@ -45,7 +45,7 @@ public static class RaceSimulator
         var results = new List<RaceResult>(races);
         bool ok = jobs > 1
             ? SimulationWorkers.Run(options, level, diff, races, jobs, signals, (i, race) => Print(stdout, results, i, race), fileLog, stderr)
-            : RunHere(options, level, diff, races, signals, log, (i, race) => Print(stdout, results, i, race), fileLog, logPath, stderr);
+            : RunHere(options, level, diff, signals, log, (i, race) => Print(stdout, results, i, race), fileLog, logPath, stderr);
         if (!ok)
         {
             return BrickwayApp.ExitFailure;
@@ -68,19 +68,14 @@ public static class RaceSimulator
     /// </summary>
     public static int RunWorker(AppOptions options, int index, int count, int level, int diff, TextWriter stdout, TextWriter stderr)
     {
-        var log = new TextLogSink(stderr, LogLevel.Error);
         using var signals = new QuitSignals();
-        int races = options.Simulate ?? 1;
-        for (int i = index; i < races && !signals.Heard; i += count)
-        {
-            int seed = unchecked(options.Seed + i);
-            try
+        bool ok = RunShare(options, level, diff, index, count, signals, new TextLogSink(stderr, LogLevel.Error),
+            (i, race) =>
             {
-                RaceResult race = RaceSimulation.Run(new RaceSetup { Level = level, Diff = diff, Seed = seed, Log = log });
                 stdout.WriteLine(SimulationWorkers.Encode(i, race));
                 stdout.Flush();
-            }
-            catch (Exception ex)
+            },
+            (i, seed, ex) =>
             {
                 // One line for the terminal, as a run without workers gives; the details indented, for the log only.
                 stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message}");
@@ -88,17 +83,25 @@ public static class RaceSimulator
                 {
                     stderr.WriteLine(SimulationWorkers.DetailIndent + detail.TrimEnd('\r'));
                 }
-
-                return BrickwayApp.ExitFailure;
-            }
-        }
-
-        return BrickwayApp.ExitOk;
+            });
+        return ok ? BrickwayApp.ExitOk : BrickwayApp.ExitFailure;
     }
 
-    private static bool RunHere(AppOptions options, int level, int diff, int races, QuitSignals signals, ILogSink log, Action<int, RaceResult> done, TextLogSink fileLog, string logPath, TextWriter stderr)
+    private static bool RunHere(AppOptions options, int level, int diff, QuitSignals signals, ILogSink log, Action<int, RaceResult> done, TextLogSink fileLog, string logPath, TextWriter stderr) =>
+        RunShare(options, level, diff, 0, 1, signals, log, done, (i, seed, ex) =>
+        {
+            fileLog.Write(LogLevel.Error, $"Race {i + 1} (seed {seed}) stopped on an error: {ex}");
+            stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message} (details in '{logPath}')");
+        });
+
+    /// <summary>
+    /// Races <paramref name="first"/>, <paramref name="first"/> + <paramref name="stride"/>, … of the batch until it ends
+    /// or a signal comes; the first race that throws is reported and ends the share (false).
+    /// </summary>
+    private static bool RunShare(AppOptions options, int level, int diff, int first, int stride, QuitSignals signals, ILogSink log, Action<int, RaceResult> done, Action<int, int, Exception> failed)
     {
-        for (int i = 0; i < races && !signals.Heard; i++)
+        int races = options.Simulate ?? 1;
+        for (int i = first; i < races && !signals.Heard; i += stride)
         {
             int seed = unchecked(options.Seed + i);
             RaceResult race;
@@ -108,8 +111,7 @@ public static class RaceSimulator
             }
             catch (Exception ex)
             {
-                fileLog.Write(LogLevel.Error, $"Race {i + 1} (seed {seed}) stopped on an error: {ex}");
-                stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message} (details in '{logPath}')");
+                failed(i, seed, ex);
                 return false;
             }
 

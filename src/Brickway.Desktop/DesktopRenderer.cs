@@ -30,8 +30,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private string? capturePath;
 
     private readonly SpriteTextures sprites = new();
-    private readonly EdgeSmoothing smoothing = new();
-    private readonly bool smoothEdges;
+    private readonly EdgeSmoothing? smoothing;
 
     /// <param name="fontPath">The interface font (.ttf); when missing, raylib's built-in font is used and a warning logged.</param>
     /// <param name="fallbackFontPath">The wide-coverage font for the letters the first one lacks.</param>
@@ -45,7 +44,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     internal DesktopRenderer(Task<(FontRaster Primary, FontRaster Fallback)> preparedFonts, Log log, bool smoothEdges)
     {
         this.log = log;
-        this.smoothEdges = smoothEdges;
+        smoothing = smoothEdges ? new EdgeSmoothing() : null;
         font = new FontAtlas(preparedFonts, log);
         world = new WorldPass();
         ui = new InterfacePass(font, pictures, sprites);
@@ -102,7 +101,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         bool scaled = display.RenderWidth < width || display.RenderHeight < height;
-        if (camera is not null && (scaled || smoothEdges))
+        if (camera is not null && (scaled || smoothing is not null))
         {
             DrawScene(runtime, camera, clear, width, height, scaled);
         }
@@ -150,7 +149,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private void DrawFrameSplit()
     {
         string text = Split.Describe();
-        float size = 18f;
+        float size = 16f;
         System.Numerics.Vector2 extent = MeasureTextEx(font.Primary, text, size, 0f);
         DrawRectangle(0, 0, (int)extent.X + 16, (int)extent.Y + 8, new RayColor(0, 0, 0, 170));
         DrawTextEx(font.Primary, text, new System.Numerics.Vector2(8, 4), size, 0f, RayColor.White);
@@ -168,7 +167,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
 
         ui.Dispose();
-        smoothing.Dispose();
+        smoothing?.Dispose();
         sprites.Dispose();
         pictures.Dispose();
         world.Dispose();
@@ -201,7 +200,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         EndTextureMode();
 
         ClearBackground(clear);
-        if (!scaled)
+        if (!scaled && smoothing is not null)
         {
             smoothing.Draw(sceneTarget.Texture, width, height);
             return;

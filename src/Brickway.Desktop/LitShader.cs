@@ -180,13 +180,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Draws one mesh with a colour; the unlit flag is sent only when it changes.</summary>
     public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 rowVectorModel, Raylib_cs.Color color, bool unlit)
     {
-        int flag = unlit ? 1 : 0;
-        if (flag != unlitSet)
-        {
-            SetShaderValue(Material.Shader, unlitLoc, flag, ShaderUniformDataType.Int);
-            unlitSet = flag;
-        }
-
+        SetUnlit(unlit);
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         DrawMesh(mesh, Material, SceneMatrices.ToGl(rowVectorModel));
     }
@@ -197,13 +191,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void DrawInstanced(Raylib_cs.Mesh mesh, Matrix4x4[] glModels, int count, bool unlit)
     {
-        int flag = unlit ? 1 : 0;
-        if (flag != unlitSet)
-        {
-            SetShaderValue(Material.Shader, unlitLoc, flag, ShaderUniformDataType.Int);
-            unlitSet = flag;
-        }
-
+        SetUnlit(unlit);
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         DrawMeshInstanced(mesh, Material, glModels, count);
     }
@@ -222,4 +210,15 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void Dispose() => UnloadMaterial(Material);
+
+    /// <summary>The unlit switch, sent only when it changes.</summary>
+    private void SetUnlit(bool unlit)
+    {
+        int flag = unlit ? 1 : 0;
+        if (flag != unlitSet)
+        {
+            SetShaderValue(Material.Shader, unlitLoc, flag, ShaderUniformDataType.Int);
+            unlitSet = flag;
+        }
+    }
 }

@@ -52,9 +52,6 @@ internal sealed unsafe class MeshLibrary : IDisposable
         small[(int)MeshKind.Capsule] = MeshBuilder.Capsule(12, 4);
     }
 
-    /// <summary>The shared mesh of a generated shape at its full detail.</summary>
-    public RayMesh Generated(MeshKind kind) => generated[(int)kind];
-
     /// <summary>The level of detail for a node whose largest world scale is <paramref name="size"/>: 0 full, 1 middle, 2 small.</summary>
     public static int Detail(float size) => size < SmallPart ? 2 : size < LargePart ? 1 : 0;
 

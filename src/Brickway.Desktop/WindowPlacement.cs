@@ -66,11 +66,17 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>Writes the place (through a temporary file, so a crash never leaves half of one); false when it could not.</summary>
     public bool Save(string path)
     {
-        string temporary = path + ".tmp";
+        // A new name each time, made only if nothing is there, as the saved progress is written.
+        string temporary = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             string json = string.Create(CultureInfo.InvariantCulture, $"{{\"x\":{X},\"y\":{Y},\"width\":{Width},\"height\":{Height}}}\n");
-            File.WriteAllText(temporary, json);
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            using (var writer = new StreamWriter(file))
+            {
+                writer.Write(json);
+            }
+
             File.Move(temporary, path, overwrite: true);
             return true;
         }

@@ -54,11 +54,7 @@ internal sealed class WorldPass : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
-        Culled = 0;
     }
-
-    /// <summary>Meshes left out since <see cref="BeginFrame"/> as out of view.</summary>
-    public int Culled { get; private set; }
 
     private ViewFrustum frustum;
 
@@ -186,7 +182,6 @@ internal sealed class WorldPass : IDisposable
 
         if (!frustum.Sees(Vector3.Transform(centre, model), radius * scale))
         {
-            Culled++;
             return;
         }
 

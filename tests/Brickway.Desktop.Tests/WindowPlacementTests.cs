@@ -29,7 +29,7 @@ public class WindowPlacementTests
 
             Assert.True(new WindowPlacement(-40, 25, 1280, 720).Save(path));
             Assert.Equal(new WindowPlacement(-40, 25, 1280, 720), WindowPlacement.Load(path));
-            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
 
             foreach (string broken in new[] { "{\"x\":1,", "[]", "{\"x\":1,\"y\":2,\"width\":\"wide\",\"height\":3}", new string(' ', 5000) })
             {

@@ -25,6 +25,7 @@ public sealed class FrameSplit
     private int frames;
     private long drawCallSum;
     private long triangleSum;
+    private string? description;
 
     /// <summary>Frames a second over the last second.</summary>
     public double FramesPerSecond { get; private set; }
@@ -66,10 +67,11 @@ public sealed class FrameSplit
         drawCallSum = 0;
         triangleSum = 0;
         window.Restart();
+        description = null;
     }
 
-    /// <summary>The split as the F3 view prints it.</summary>
-    public string Describe() =>
+    /// <summary>The split as the F3 view prints it (made again only when the means are).</summary>
+    public string Describe() => description ??=
         $"{FramesPerSecond:0} fps   update {Milliseconds(Phase.Update):0.00}  world {Milliseconds(Phase.World):0.00}  " +
         $"interface {Milliseconds(Phase.Interface):0.00}  swap {Milliseconds(Phase.Swap):0.00} ms   " +
         $"{DrawCalls:0} draws  {Triangles / 1000:0.0}k tris";

@@ -23,7 +23,7 @@ public sealed class ShotTaker : Component
 
     public string Directory { get; set; } = ".";
 
-    public static readonly string[] Names = ["lobby", "race-start", "staircase", "podium"];
+    public static readonly IReadOnlyList<string> Names = ["lobby", "race-start", "staircase", "podium"];
 
     protected override void Update()
     {
@@ -44,7 +44,7 @@ public sealed class ShotTaker : Component
         Consider("race-start", clear && Context.isPlaying && match is not null && Time.Time - match.RaceStartTime < 2f, 1f);
         Consider("staircase", clear && Context.isPlaying && PlayerSteps() >= StepsForStaircase, 0.3f);
         Consider("podium", clear && match is not null && match.Winner != TypePlayer.NONE, 1.2f);
-        if (taken.Count == Names.Length)
+        if (taken.Count == Names.Count)
         {
             // A few frames for the last picture to be written.
             quitIn = 3;
