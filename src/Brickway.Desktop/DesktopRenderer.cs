@@ -110,7 +110,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
             ClearBackground(clear);
             if (camera is not null)
             {
-                world.Draw(runtime, camera, worldOverlays);
+                world.Draw(runtime, camera, worldOverlays, height);
             }
         }
 
@@ -196,7 +196,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
 
         BeginTextureMode(sceneTarget);
         ClearBackground(clear);
-        world.Draw(runtime, camera, worldOverlays);
+        world.Draw(runtime, camera, worldOverlays, h);
         EndTextureMode();
 
         ClearBackground(clear);

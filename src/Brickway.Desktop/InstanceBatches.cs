@@ -11,10 +11,9 @@ namespace Brickway.Desktop;
 /// </summary>
 internal sealed class InstanceBatches
 {
-    private const int Details = 3;
     private static readonly int Kinds = (int)MeshKind.Custom;
 
-    private readonly Batch[] batches = new Batch[Kinds * Details * 2];
+    private readonly Batch[] batches = new Batch[Kinds * RoundDetail.Levels * 2];
 
     public InstanceBatches()
     {
@@ -32,10 +31,10 @@ internal sealed class InstanceBatches
         }
     }
 
-    /// <summary>Adds one copy of a shape at level of detail <paramref name="detail"/> (0 full, 1 middle, 2 small).</summary>
+    /// <summary>Adds one copy of a shape at level of detail <paramref name="detail"/> (<see cref="RoundDetail"/>).</summary>
     public void Add(MeshKind kind, int detail, RayMesh mesh, bool unlit, Matrix4x4 rowVectorModel, Raylib_cs.Color color)
     {
-        Batch b = batches[(((int)kind * Details) + detail) * 2 + (unlit ? 1 : 0)];
+        Batch b = batches[(((int)kind * RoundDetail.Levels) + detail) * 2 + (unlit ? 1 : 0)];
         b.Mesh = mesh;
         b.Unlit = unlit;
         if (b.Count == b.Models.Length)

@@ -16,16 +16,42 @@ internal sealed unsafe class LitShader : IDisposable
     /// The same for many copies of one mesh in one draw: each copy's model matrix comes as an attribute, and its
     /// colour rides in the matrix's last row, which an affine transform leaves 0, 0, 0 (see <see cref="PackColour"/>).
     /// </summary>
-    private const string InstancedVertexSource = """
+    /// <summary>
+    /// The light a vertex gets, which the colours are multiplied by: lit per vertex, as the shapes are flat-faced or
+    /// small, so that the software renderers spend nothing on it per pixel.
+    /// </summary>
+    private const string Lighting = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform int unlit;
+        vec3 Light(vec3 normal)
+        {
+            if (unlit != 0)
+            {
+                return vec3(1.0);
+            }
+
+            float diffuse = max(dot(normal, -lightDirection), 0.0);
+            vec3 light = ambientColor + lightColor * diffuse;
+            // A soft shoulder instead of a hard clip: faces in full light show the material's own colour rather
+            // than washing out to white, and the hue never shifts.
+            vec3 over = max(light - vec3(0.8), vec3(0.0));
+            return min(light, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
+        }
+        """;
+
+    private const string InstancedVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        {{Lighting}}
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             mat4 model = instanceTransform;
@@ -38,13 +64,13 @@ internal sealed unsafe class LitShader : IDisposable
             // each axis divided by its squared length.
             mat3 axes = mat3(model);
             mat3 normalMatrix = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
-            fragNormal = normalize(normalMatrix * vertexNormal);
+            fragLight = Light(normalize(normalMatrix * vertexNormal));
             fragColor = vertexColor * vec4(tint, 1.0);
             gl_Position = mvp * vec4(fragPosition, 1.0);
         }
         """;
 
-    private const string VertexSource = """
+    private const string VertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -52,13 +78,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        {{Lighting}}
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = Light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -67,34 +94,19 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
-        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            vec3 rgb = base.rgb;
-            if (unlit == 0)
-            {
-                float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-                vec3 light = ambientColor + lightColor * diffuse;
-                // A soft shoulder instead of a hard clip: faces in full light show the material's own colour
-                // rather than washing out to white, and the hue never shifts.
-                vec3 over = max(light - vec3(0.8), vec3(0.0));
-                light = min(light, vec3(0.8)) + 0.2 * (vec3(1.0) - exp(-over / 0.2));
-                rgb = base.rgb * light;
-            }
             float distance = length(fragPosition - viewPosition);
             float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
         }
         """;
 

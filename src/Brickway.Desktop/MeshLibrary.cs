@@ -16,48 +16,42 @@ internal sealed unsafe class MeshLibrary : IDisposable
     /// <summary>Frames a custom mesh may go undrawn before its GPU copy is released.</summary>
     private const int EvictAfterFrames = 300;
 
-    /// <summary>Below this world size (the node's largest scale) a round shape is drawn from its small mesh.</summary>
-    public const float SmallPart = 0.3f;
-
-    /// <summary>From this world size on a round shape is drawn from its full mesh; between the two, the middle one.</summary>
-    public const float LargePart = 1.0f;
-
-    private readonly RayMesh[] generated = new RayMesh[(int)MeshKind.Custom];
-    private readonly RayMesh[] middle = new RayMesh[(int)MeshKind.Custom];
-    private readonly RayMesh[] small = new RayMesh[(int)MeshKind.Custom];
+    private readonly RayMesh[][] levels = new RayMesh[RoundDetail.Levels][];
     private readonly Dictionary<EngineMesh, Uploaded> custom = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> evicting = new();
     private int frame;
 
     public MeshLibrary()
     {
-        // Round shapes come in three sizes of mesh: eyes, fists and shoes a few pixels across need far fewer
-        // triangles than a tree's crown to look as round.
-        generated[(int)MeshKind.Cube] = GenMeshCube(1f, 1f, 1f);
-        generated[(int)MeshKind.Sphere] = MeshBuilder.Sphere(16, 24);
-        generated[(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(24);
-        generated[(int)MeshKind.Capsule] = MeshBuilder.Capsule();
-        generated[(int)MeshKind.Plane] = MeshBuilder.Plane();
-        for (int k = 0; k < generated.Length; k++)
+        // Round shapes come in a mesh per level of detail; cubes and planes have one.
+        for (int d = 0; d < RoundDetail.Levels; d++)
         {
-            middle[k] = generated[k];
-            small[k] = generated[k];
+            levels[d] = new RayMesh[(int)MeshKind.Custom];
         }
 
-        middle[(int)MeshKind.Sphere] = MeshBuilder.Sphere(12, 16);
-        middle[(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(16);
-        middle[(int)MeshKind.Capsule] = MeshBuilder.Capsule(16, 5);
-        small[(int)MeshKind.Sphere] = MeshBuilder.Sphere(8, 12);
-        small[(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(12);
-        small[(int)MeshKind.Capsule] = MeshBuilder.Capsule(12, 4);
+        levels[0][(int)MeshKind.Cube] = GenMeshCube(1f, 1f, 1f);
+        levels[0][(int)MeshKind.Sphere] = MeshBuilder.Sphere(16, RoundDetail.Slices(0));
+        levels[0][(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(RoundDetail.Slices(0));
+        levels[0][(int)MeshKind.Capsule] = MeshBuilder.Capsule(RoundDetail.Slices(0), 8);
+        levels[0][(int)MeshKind.Plane] = MeshBuilder.Plane();
+        for (int d = 1; d < RoundDetail.Levels; d++)
+        {
+            Array.Copy(levels[0], levels[d], levels[0].Length);
+        }
+
+        int[] sphereRings = { 16, 12, 8, 6 };
+        int[] capRings = { 8, 5, 4, 3 };
+        for (int d = 1; d < RoundDetail.Levels; d++)
+        {
+            int slices = RoundDetail.Slices(d);
+            levels[d][(int)MeshKind.Sphere] = MeshBuilder.Sphere(sphereRings[d], slices);
+            levels[d][(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(slices);
+            levels[d][(int)MeshKind.Capsule] = MeshBuilder.Capsule(slices, capRings[d]);
+        }
     }
 
-    /// <summary>The level of detail for a node whose largest world scale is <paramref name="size"/>: 0 full, 1 middle, 2 small.</summary>
-    public static int Detail(float size) => size < SmallPart ? 2 : size < LargePart ? 1 : 0;
-
-    /// <summary>The shared mesh of a generated shape at a level of detail from <see cref="Detail"/>.</summary>
-    public RayMesh Generated(MeshKind kind, int detail) =>
-        detail == 2 ? small[(int)kind] : detail == 1 ? middle[(int)kind] : generated[(int)kind];
+    /// <summary>The shared mesh of a generated shape at a level of detail (<see cref="RoundDetail"/>).</summary>
+    public RayMesh Generated(MeshKind kind, int detail) => levels[detail][(int)kind];
 
     /// <summary>Custom meshes held on the GPU now.</summary>
     public int CustomCount => custom.Count;
@@ -122,19 +116,18 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        for (int k = 0; k < generated.Length; k++)
+        for (int k = 0; k < levels[0].Length; k++)
         {
-            if (small[k].VaoId != generated[k].VaoId)
+            // A level that shares the full mesh (cubes, planes) leaves it to level 0 to release.
+            for (int d = 1; d < RoundDetail.Levels; d++)
             {
-                UnloadMesh(small[k]);
+                if (levels[d][k].VaoId != levels[0][k].VaoId)
+                {
+                    UnloadMesh(levels[d][k]);
+                }
             }
 
-            if (middle[k].VaoId != generated[k].VaoId)
-            {
-                UnloadMesh(middle[k]);
-            }
-
-            UnloadMesh(generated[k]);
+            UnloadMesh(levels[0][k]);
         }
 
         foreach (Uploaded entry in custom.Values)

@@ -52,7 +52,7 @@ internal sealed class PicturePass : IDisposable
             clear.A = 255;
             BeginTextureMode(target);
             ClearBackground(clear);
-            world.Draw(runtime, camera, overlays);
+            world.Draw(runtime, camera, overlays, picture.Height);
             EndTextureMode();
             picture.MarkRendered();
         }

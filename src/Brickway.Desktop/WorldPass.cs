@@ -58,12 +58,16 @@ internal sealed class WorldPass : IDisposable
 
     private ViewFrustum frustum;
 
-    public void Draw(Runtime runtime, Camera camera, List<Action<Runtime>> worldOverlays)
+    private RoundDetail roundDetail;
+
+    /// <param name="targetHeight">Height in pixels of what is drawn into: the window or a picture's texture.</param>
+    public void Draw(Runtime runtime, Camera camera, List<Action<Runtime>> worldOverlays, int targetHeight)
     {
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = SceneMatrices.Projection(camera);
         Vector3 eye = camera.Node.Position;
         frustum = ViewFrustum.From(view, projection);
+        roundDetail = new RoundDetail(view, projection, targetHeight);
 
         BeginMode3D(rlCamera);
         Rlgl.SetMatrixProjection(SceneMatrices.ToGl(projection));
@@ -174,15 +178,25 @@ internal sealed class WorldPass : IDisposable
         }
         else
         {
-            detail = MeshLibrary.Detail(scale);
-            mesh = meshes.Generated(r.Kind, detail);
             (centre, radius) = LocalBounds(r.Kind);
+            mesh = default;
             wanted = Culling.Generated;
         }
 
-        if (!frustum.Sees(Vector3.Transform(centre, model), radius * scale))
+        Vector3 worldCentre = Vector3.Transform(centre, model);
+        if (!frustum.Sees(worldCentre, radius * scale))
         {
             return;
+        }
+
+        if (r.Kind is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule)
+        {
+            detail = roundDetail.For(worldCentre, RoundRadius(model, r.Kind));
+        }
+
+        if (r.Kind != MeshKind.Custom)
+        {
+            mesh = meshes.Generated(r.Kind, detail);
         }
 
         // The batches draw solid colours; a see-through one (a part fading out) keeps its own draw.
@@ -227,6 +241,23 @@ internal sealed class WorldPass : IDisposable
                 Matrix4x4.CreateTranslation(centre.X, centre.Y - belowCentre + 0.02f, centre.Z);
             shader.Draw(shadowDisc, model, shadowColor, unlit: true);
         }
+    }
+
+    /// <summary>
+    /// The world radius of a round shape's curved outline, which its level of detail is chosen by: a sphere's largest,
+    /// a capsule's or cylinder's across its axis (their length adds no roundness).
+    /// </summary>
+    private static float RoundRadius(Matrix4x4 m, MeshKind kind)
+    {
+        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        float across = MathF.Max(x, z);
+        if (kind == MeshKind.Sphere)
+        {
+            across = MathF.Max(across, (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23));
+        }
+
+        return 0.5f * MathF.Sqrt(across);
     }
 
     /// <summary>The largest stretch the matrix gives any direction (the longest of its three axes).</summary>
