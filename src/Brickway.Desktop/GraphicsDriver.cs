@@ -15,29 +15,35 @@ internal static unsafe class GraphicsDriver
     /// <summary>The renderer's name, or null when the OpenGL library or its answer cannot be had.</summary>
     public static string? RendererName()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out IntPtr handle))
+        if (Export("glGetString") is not { } export)
         {
             return null;
         }
 
-        try
-        {
-            if (!NativeLibrary.TryGetExport(handle, "glGetString", out IntPtr export))
-            {
-                return null;
-            }
+        var getString = (delegate* unmanaged<uint, IntPtr>)export;
+        IntPtr text = getString(GlRenderer);
+        return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+    }
 
-            var getString = (delegate* unmanaged<uint, IntPtr>)export;
-            IntPtr text = getString(GlRenderer);
-            return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
-        }
-        finally
-        {
-            NativeLibrary.Free(handle);
-        }
+    /// <summary>
+    /// OpenGL's flush, or null where it cannot be had: it hands the commands given so far to the renderer at once.
+    /// A software renderer only starts rasterising a frame when it is handed over, so handing over its first part
+    /// early lets its threads paint that while the rest is still being built.
+    /// </summary>
+    public static delegate* unmanaged<void> Flush() => (delegate* unmanaged<void>)(Export("glFlush") ?? IntPtr.Zero);
+
+    /// <summary>
+    /// A function of the OpenGL library itself (the window's context is the current one), or null. The library stays
+    /// loaded: the window holds it for as long as the process runs.
+    /// </summary>
+    private static IntPtr? Export(string name)
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        return NativeLibrary.TryLoad(library, out IntPtr handle) && NativeLibrary.TryGetExport(handle, name, out IntPtr export)
+            ? export
+            : null;
     }
 
     /// <summary>True for the renderers that rasterise on the CPU.</summary>

@@ -45,13 +45,14 @@ internal sealed class InstanceBatches
         b.Models[b.Count++] = LitShader.PackColour(rowVectorModel, color);
     }
 
-    /// <summary>Draws every group gathered; returns the draws and triangles it took.</summary>
-    public (int Draws, int Triangles) Draw(LitShader shader)
+    /// <summary>Draws every group gathered of the kinds <paramref name="first"/> to <paramref name="last"/>; returns the draws and triangles it took.</summary>
+    public (int Draws, int Triangles) Draw(LitShader shader, MeshKind first, MeshKind last)
     {
         int draws = 0;
         int triangles = 0;
-        foreach (Batch b in batches)
+        for (int i = (int)first * RoundDetail.Levels * 2; i < ((int)last + 1) * RoundDetail.Levels * 2; i++)
         {
+            Batch b = batches[i];
             if (b.Count == 0)
             {
                 continue;

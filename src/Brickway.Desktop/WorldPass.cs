@@ -12,7 +12,7 @@ namespace Brickway.Desktop;
 /// The 3-D part of a frame: opaque meshes, blob shadows, world overlays, transparent meshes back to front, trails.
 /// Matrices come from the engine camera; see <see cref="SceneMatrices"/> for why nothing is mirrored.
 /// </summary>
-internal sealed class WorldPass : IDisposable
+internal sealed unsafe class WorldPass : IDisposable
 {
     /// <summary>Alpha at the middle of a blob shadow.</summary>
     private const float ShadowStrength = 0.38f;
@@ -27,6 +27,7 @@ internal sealed class WorldPass : IDisposable
     private readonly LitShader instancedShader = new(instanced: true);
     private readonly InstanceBatches batches = new();
     private readonly MeshLibrary meshes = new();
+    private readonly delegate* unmanaged<void> flush = GraphicsDriver.Flush();
 
     /// <summary>Custom meshes held on the GPU now.</summary>
     public int CustomMeshes => meshes.CustomCount;
@@ -102,10 +103,16 @@ internal sealed class WorldPass : IDisposable
             DrawRenderer(r, ref culling, batched: true);
         }
 
+        // The cubes first (the floors, steps and boxes: most of the picture) and handed over at once, so that a software
+        // renderer paints them while the round shapes are still being sent; those are handed over in turn before the
+        // blended passes.
         SetCulling(Culling.Generated);
-        (int draws, int triangles) = batches.Draw(instancedShader);
-        DrawCalls += draws;
-        Triangles += triangles;
+        (int draws, int triangles) = batches.Draw(instancedShader, MeshKind.Cube, MeshKind.Cube);
+        HandOver();
+        (int roundDraws, int roundTriangles) = batches.Draw(instancedShader, MeshKind.Sphere, MeshKind.Custom - 1);
+        HandOver();
+        DrawCalls += draws + roundDraws;
+        Triangles += triangles + roundTriangles;
 
         SetCulling(Culling.None);
         Rlgl.DisableDepthMask();
@@ -141,6 +148,16 @@ internal sealed class WorldPass : IDisposable
         meshes.Dispose();
         instancedShader.Dispose();
         shader.Dispose();
+    }
+
+    /// <summary>Sends what is drawn so far to the renderer now (see <see cref="GraphicsDriver.Flush"/>).</summary>
+    private void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (flush != null)
+        {
+            flush();
+        }
     }
 
     private static void SetCulling(Culling culling)
