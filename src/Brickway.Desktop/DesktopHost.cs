@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Runtime runtime;
     private readonly DesktopHostOptions options;
     private readonly FrameClock clock = new();
-    private readonly Task<(FontRaster Primary, FontRaster Fallback)> fonts;
+    private readonly Task<(FontRaster Primary, LazyFont Fallback)> fonts;
     private int appliedFrameRate = -1;
     private bool windowOpen;
 

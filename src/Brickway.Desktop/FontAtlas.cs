@@ -20,7 +20,7 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     private readonly Dictionary<int, float> advances = new();
     private readonly HashSet<int> inPrimary = new();
     private readonly bool ownsPrimary;
-    private readonly bool ownsFallback;
+    private readonly LazyFont? fallback;
 
     public FontAtlas(string? path, string? fallbackPath, Log log)
         : this(Prepare(path, fallbackPath), log)
@@ -28,9 +28,9 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     }
 
     /// <summary>Finishes fonts rasterised by <see cref="Prepare"/> (waiting for them if need be) on this, the window's thread.</summary>
-    public FontAtlas(Task<(FontRaster Primary, FontRaster Fallback)> prepared, Log log)
+    public FontAtlas(Task<(FontRaster Primary, LazyFont Fallback)> prepared, Log log)
     {
-        (FontRaster primary, FontRaster fallback) = prepared.GetAwaiter().GetResult();
+        (FontRaster primary, LazyFont fallback) = prepared.GetAwaiter().GetResult();
         (Primary, ownsPrimary) = Finish(primary, log, inPrimary);
         if (!ownsPrimary)
         {
@@ -41,36 +41,42 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
             }
         }
 
-        var inFallback = new HashSet<int>();
-        (Fallback, ownsFallback) = Finish(fallback, log, inFallback);
-        inFallback.ExceptWith(inPrimary);
         foreach (int cp in inPrimary)
         {
             advances[cp] = AdvanceOf(Primary, cp);
         }
 
-        foreach (int cp in inFallback)
+        if (fallback.Problem is not null)
         {
-            advances[cp] = AdvanceOf(Fallback, cp);
+            log.Warning(fallback.Problem);
+        }
+        else
+        {
+            this.fallback = fallback;
+            foreach ((int cp, float advance) in fallback.Advances)
+            {
+                advances.TryAdd(cp, advance);
+            }
         }
     }
 
     /// <summary>
-    /// Starts rasterising both fonts, each on a worker of its own: nearly all of the fonts' cost, and none of it needs
-    /// the window, so it runs while the window opens.
+    /// Starts rasterising the display font and measuring the second one, each on a worker of its own: nearly all of
+    /// the fonts' cost, and none of it needs the window, so it runs while the window opens.
     /// </summary>
-    public static Task<(FontRaster Primary, FontRaster Fallback)> Prepare(string? path, string? fallbackPath)
+    public static Task<(FontRaster Primary, LazyFont Fallback)> Prepare(string? path, string? fallbackPath)
     {
         Task<FontRaster> primary = Task.Run(() => FontRaster.Make(path, BaseSize, PrimaryCodepoints()));
-        Task<FontRaster> fallback = fallbackPath is null
-            ? Task.FromResult(FontRaster.Make(null, FallbackBaseSize, []))
-            : Task.Run(() => FontRaster.Make(fallbackPath, FallbackBaseSize, FallbackCodepoints()));
+        Task<LazyFont> fallback = fallbackPath is null
+            ? Task.FromResult(LazyFont.Prepare(null, FallbackBaseSize, []))
+            : Task.Run(() => LazyFont.Prepare(fallbackPath, FallbackBaseSize, FallbackBlocks()));
         return Task.WhenAll(primary, fallback).ContinueWith(_ => (primary.Result, fallback.Result), TaskScheduler.Default);
     }
 
     public Font Primary;
 
-    public Font Fallback;
+    /// <summary>Glyphs of the second font in its texture now (it rasterises a script the first time one of its letters is drawn).</summary>
+    public int FallbackGlyphsLoaded => fallback?.LoadedCount ?? 0;
 
     public int Version => 1;
 
@@ -90,7 +96,7 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     public bool HasGlyph(int codepoint) => advances.ContainsKey(codepoint);
 
     /// <summary>The font to draw a character with (it has been checked to have it).</summary>
-    public Font FontFor(int codepoint) => inPrimary.Contains(codepoint) || !ownsFallback ? Primary : Fallback;
+    public Font FontFor(int codepoint) => inPrimary.Contains(codepoint) || fallback is null ? Primary : fallback.FontFor(codepoint);
 
     public void Dispose()
     {
@@ -99,10 +105,7 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
             UnloadFont(Primary);
         }
 
-        if (ownsFallback)
-        {
-            UnloadFont(Fallback);
-        }
+        fallback?.Dispose();
     }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, dashes, quotes, bullet, ellipsis, euro and trade mark.</summary>
@@ -115,28 +118,19 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         return list.ToArray();
     }
 
-    /// <summary>What players type in names beyond Western Latin, and the signs the interface may show.</summary>
-    internal static int[] FallbackCodepoints()
-    {
-        var list = new List<int>();
-        AddRange(list, 0x20, 0x7E);
-        AddRange(list, 0xA0, 0x24F);
-        AddRange(list, 0x370, 0x3FF);
-        AddRange(list, 0x400, 0x52F);
-        AddRange(list, 0x530, 0x58F);
-        AddRange(list, 0x590, 0x5FF);
-        AddRange(list, 0x600, 0x6FF);
-        AddRange(list, 0x10A0, 0x10FF);
-        AddRange(list, 0x1E00, 0x1EFF);
-        AddRange(list, 0x2010, 0x205E);
-        AddRange(list, 0x20A0, 0x20C0);
-        AddRange(list, 0x2190, 0x21FF);
-        AddRange(list, 0x2200, 0x22FF);
-        AddRange(list, 0x25A0, 0x25FF);
-        AddRange(list, 0x2600, 0x26FF);
-        AddRange(list, 0x2700, 0x27BF);
-        return list.ToArray();
-    }
+    /// <summary>
+    /// What players type in names beyond Western Latin, and the signs the interface may show, by script: a block is
+    /// rasterised whole the first time one of its characters is drawn.
+    /// </summary>
+    internal static int[][] FallbackBlocks() =>
+    [
+        Range(0x20, 0x7E), Range(0xA0, 0xFF), Range(0x100, 0x17F), Range(0x180, 0x24F),
+        Range(0x370, 0x3FF), Range(0x400, 0x52F), Range(0x530, 0x58F), Range(0x590, 0x5FF), Range(0x600, 0x6FF),
+        Range(0x10A0, 0x10FF), Range(0x1E00, 0x1EFF), Range(0x2010, 0x205E), Range(0x20A0, 0x20C0),
+        Range(0x2190, 0x21FF), Range(0x2200, 0x22FF), Range(0x25A0, 0x25FF), Range(0x2600, 0x26FF), Range(0x2700, 0x27BF),
+    ];
+
+    private static int[] Range(int from, int to) => Enumerable.Range(from, to - from + 1).ToArray();
 
     private static void AddRange(List<int> list, int from, int to)
     {

@@ -76,6 +76,7 @@ internal sealed unsafe class FontRaster
 
             Rectangle* recs = null;
             raster.Atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            ReleaseGlyphImages(glyphs, codepoints.Length);
             raster.Glyphs = glyphs;
             raster.Recs = recs;
             raster.Count = codepoints.Length;
@@ -98,6 +99,20 @@ internal sealed unsafe class FontRaster
         };
         UnloadImage(Atlas);
         Atlas = default;
+        NativeHeap.GiveBackFreePages();
         return font;
+    }
+
+    /// <summary>
+    /// Frees the glyphs' own bitmaps once the atlas holds them: drawing reads only the atlas, and the font keeps the
+    /// glyphs' measures (raylib's unloading skips a bitmap already gone).
+    /// </summary>
+    public static void ReleaseGlyphImages(GlyphInfo* glyphs, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
     }
 }

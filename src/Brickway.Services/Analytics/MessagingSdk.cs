@@ -55,7 +55,7 @@ public sealed class MessagingSdk
     private void Register()
     {
         Thread.Sleep(registrationTime);
-        string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(96)).Replace('+', '-').Replace('/', '_').TrimEnd('=');
+        string token = Convert.ToBase64String(RandomBytes(96)).Replace('+', '-').Replace('/', '_').TrimEnd('=');
         EventHandler<TokenReceivedEventArgs>? handlers;
         lock (gate)
         {
@@ -63,5 +63,30 @@ public sealed class MessagingSdk
         }
 
         handlers?.Invoke(this, new TokenReceivedEventArgs(token));
+    }
+
+    /// <summary>
+    /// Bytes from the system's secure generator: the kernel's own where it has one, which the crypto library would
+    /// read in the end too, without loading that library (some megabytes and a few dozen milliseconds at start) for
+    /// one token.
+    /// </summary>
+    private static byte[] RandomBytes(int count)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                using var source = new FileStream("/dev/urandom", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+                byte[] bytes = new byte[count];
+                source.ReadExactly(bytes);
+                return bytes;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // No device to read: the crypto library's generator below.
+            }
+        }
+
+        return RandomNumberGenerator.GetBytes(count);
     }
 }
