@@ -173,10 +173,9 @@ public static class SimulationWorkers
 
         start.Environment[WorkerVariable] = $"{Text(index)}/{Text(jobs)}/{Text(level)}/{Text(diff)}";
 
-        // A worker shares the machine with as many others as there are cores: the background collector's thread and
-        // the JIT's profiling only compete with them for it (measured: 668× against 850× real time on 15 cores).
+        // A worker shares the machine with as many others as there are cores: the background collector's thread only
+        // competes with them for it (measured: 668× against 850× real time on 15 cores, with the JIT's profiling off).
         start.Environment["DOTNET_gcConcurrent"] = "0";
-        start.Environment["DOTNET_TieredPGO"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("A simulation worker could not be started.");
     }
 

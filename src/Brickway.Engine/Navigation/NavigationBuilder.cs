@@ -13,6 +13,17 @@ internal static partial class NavigationBuilder
     /// <summary>Grids bigger than this are built with coarser cells rather than exhausting memory.</summary>
     private const long MaxColumns = 8_000_000;
 
+    /// <summary>How many of the surfaces built last are kept for a build from the very same colliders.</summary>
+    private const int KeptSurfaces = 4;
+
+    /// <summary>
+    /// The surfaces built last, by exactly what they were built from: a map built again (the next race on it, or the
+    /// same level played again) gets its surface back without rasterising anything. A surface never changes once
+    /// built, so one serves any number of runtimes.
+    /// </summary>
+    private static readonly List<Remembered> recent = new();
+    private static readonly Lock recentGate = new();
+
     public static NavigationSurface Build(IReadOnlyList<Collider> colliders, NavBuildSettings requested, Log log)
     {
         NavBuildSettings settings = requested.Clone();
@@ -46,6 +57,46 @@ internal static partial class NavigationBuilder
             return Empty(settings);
         }
 
+        int[] key = Key(settings, floors, obstacles);
+        lock (recentGate)
+        {
+            int at = recent.FindIndex(r => r.Matches(key, settings));
+            if (at >= 0)
+            {
+                Remembered hit = recent[at];
+                recent.RemoveAt(at);
+                recent.Add(hit);
+                if (hit.Warning is not null)
+                {
+                    log.Warning(hit.Warning);
+                }
+
+                return hit.Surface;
+            }
+        }
+
+        string? warning = null;
+        NavigationSurface surface = Build(settings, floors, obstacles, ref warning);
+        if (warning is not null)
+        {
+            log.Warning(warning);
+        }
+
+        lock (recentGate)
+        {
+            if (recent.Count == KeptSurfaces)
+            {
+                recent.RemoveAt(0);
+            }
+
+            recent.Add(new Remembered(key, string.Join('\n', settings.WalkableTags), surface, warning));
+        }
+
+        return surface;
+    }
+
+    private static NavigationSurface Build(NavBuildSettings settings, List<Collider> floors, List<Collider> obstacles, ref string? warning)
+    {
         Aabb area = floors[0].Bounds;
         foreach (Collider f in floors)
         {
@@ -57,7 +108,7 @@ internal static partial class NavigationBuilder
         if (columns > MaxColumns)
         {
             cell *= MathF.Sqrt(columns / (float)MaxColumns) * 1.01f;
-            log.Warning($"Navigation surface over {area.Size.X:0} × {area.Size.Z:0} units is built with cells of {cell:0.###} instead of {settings.CellSize:0.###}.");
+            warning = $"Navigation surface over {area.Size.X:0} × {area.Size.Z:0} units is built with cells of {cell:0.###} instead of {settings.CellSize:0.###}.";
             settings.CellSize = cell;
         }
 
@@ -82,6 +133,45 @@ internal static partial class NavigationBuilder
         links = Link(grid, layout, settings.AgentClimb);
         int[] islands = LabelIslands(layout.SpanY.Length, links);
         return new NavigationSurface(settings, originX, originZ, cell, sizeX, sizeZ, layout.ColumnStart, layout.SpanY, layout.SpanColumn, links, islands);
+    }
+
+    /// <summary>
+    /// Everything a build reads, bit for bit: the settings' sizes and masks, and for each floor and obstacle in
+    /// order its bounds and capsule. Two builds with equal keys make the same surface.
+    /// </summary>
+    private static int[] Key(NavBuildSettings settings, List<Collider> floors, List<Collider> obstacles)
+    {
+        const int perCollider = 12;
+        var key = new int[6 + ((floors.Count + obstacles.Count) * perCollider)];
+        key[0] = BitConverter.SingleToInt32Bits(settings.CellSize);
+        key[1] = BitConverter.SingleToInt32Bits(settings.AgentRadius);
+        key[2] = BitConverter.SingleToInt32Bits(settings.AgentHeight);
+        key[3] = BitConverter.SingleToInt32Bits(settings.AgentClimb);
+        key[4] = settings.WalkableLayers;
+        key[5] = settings.ObstacleLayers;
+        int i = 6;
+        foreach (List<Collider> list in (List<Collider>[])[floors, obstacles])
+        {
+            foreach (Collider c in list)
+            {
+                Aabb b = c.Bounds;
+                bool round = c.TryGetCapsule(out _, out Vector3 top, out float radius);
+                key[i++] = list == floors ? 0 : 1;
+                key[i++] = BitConverter.SingleToInt32Bits(b.Min.X);
+                key[i++] = BitConverter.SingleToInt32Bits(b.Min.Y);
+                key[i++] = BitConverter.SingleToInt32Bits(b.Min.Z);
+                key[i++] = BitConverter.SingleToInt32Bits(b.Max.X);
+                key[i++] = BitConverter.SingleToInt32Bits(b.Max.Y);
+                key[i++] = BitConverter.SingleToInt32Bits(b.Max.Z);
+                key[i++] = round ? 1 : 0;
+                key[i++] = BitConverter.SingleToInt32Bits(top.X);
+                key[i++] = BitConverter.SingleToInt32Bits(top.Y);
+                key[i++] = BitConverter.SingleToInt32Bits(top.Z);
+                key[i++] = BitConverter.SingleToInt32Bits(radius);
+            }
+        }
+
+        return key;
     }
 
     private static NavigationSurface Empty(NavBuildSettings settings) =>
@@ -226,5 +316,11 @@ internal static partial class NavigationBuilder
         public float CenterX(int x) => OriginX + ((x + 0.5f) * Cell);
 
         public float CenterZ(int z) => OriginZ + ((z + 0.5f) * Cell);
+    }
+
+    private sealed record Remembered(int[] Key, string Tags, NavigationSurface Surface, string? Warning)
+    {
+        public bool Matches(int[] key, NavBuildSettings settings) =>
+            Key.AsSpan().SequenceEqual(key) && Tags == string.Join('\n', settings.WalkableTags);
     }
 }

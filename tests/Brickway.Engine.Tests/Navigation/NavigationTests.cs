@@ -223,4 +223,36 @@ public sealed class NavigationTests
         Assert.Contains("begin:Agent", brickLog.Lines);
         Assert.True(lowest > -0.01f && highest < 0.01f, $"bobbed between {lowest} and {highest}");
     }
+
+    [Fact]
+    public void A_map_built_again_from_the_same_colliders_gets_its_surface_back_and_a_changed_one_a_new_surface()
+    {
+        // Two runtimes, as two races of a batch: the same floors and wall give the very same surface.
+        static (NavScene Scene, BoxCollider Wall) Map(float wallX)
+        {
+            var scene = new NavScene();
+            scene.Floor(new Vector3(-10f, -1f, -10f), new Vector3(10f, 0f, 10f));
+            scene.Floor(new Vector3(12f, -1f, -3f), new Vector3(15f, 0f, 3f), "Ground2", "Island");
+            BoxCollider wall = scene.Obstacle(new Vector3(wallX - 4f, 0f, -0.5f), new Vector3(wallX + 4f, 2f, 0.5f));
+            return (scene, wall);
+        }
+
+        (NavScene first, _) = Map(0f);
+        NavigationSurface built = first.Build();
+        (NavScene second, BoxCollider wall) = Map(0f);
+        Assert.Same(built, second.Build());
+
+        // The wall moved: a surface of its own, cut where the wall is now and open where it was.
+        wall.Node.Position += new Vector3(5f, 0f, 0f);
+        second.Physics.World.Host.RunFrames(1);
+        NavigationSurface moved = second.Build();
+        Assert.NotSame(built, moved);
+        Assert.True(second.Navigation.SamplePosition(new Vector3(0f, 0f, 0f), out _, 0.2f));
+        Assert.False(second.Navigation.SamplePosition(new Vector3(5f, 0f, 0f), out _, 0.2f));
+        Assert.True(first.Navigation.SamplePosition(new Vector3(5f, 0f, 0f), out _, 0.2f));
+        Assert.False(first.Navigation.SamplePosition(new Vector3(0f, 0f, 0f), out _, 0.2f));
+
+        // Other settings (a wider agent) are another surface too.
+        Assert.NotSame(moved, second.Build(radius: 0.8f));
+    }
 }
