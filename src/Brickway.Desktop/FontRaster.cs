@@ -95,12 +95,39 @@ internal sealed unsafe class FontRaster
             GlyphPadding = Padding,
             Glyphs = Glyphs,
             Recs = Recs,
-            Texture = LoadTextureFromImage(Atlas),
+            Texture = CoverageTexture(Atlas),
         };
         UnloadImage(Atlas);
         Atlas = default;
         NativeHeap.GiveBackFreePages();
         return font;
+    }
+
+    /// <summary>
+    /// The texture of a font atlas (white with the glyphs' coverage as alpha), kept as one byte a pixel where the
+    /// driver can read that byte as the alpha of white: half the memory of the two bytes raylib's atlas has.
+    /// </summary>
+    public static Texture2D CoverageTexture(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || !GraphicsDriver.CanReadAsAlpha)
+        {
+            return LoadTextureFromImage(atlas);
+        }
+
+        int pixels = atlas.Width * atlas.Height;
+        Image coverage = GenImageColor(atlas.Width, atlas.Height, Color.Black);
+        ImageFormat(ref coverage, PixelFormat.UncompressedGrayscale);
+        byte* from = (byte*)atlas.Data;
+        byte* to = (byte*)coverage.Data;
+        for (int i = 0; i < pixels; i++)
+        {
+            to[i] = from[(i * 2) + 1];
+        }
+
+        Texture2D texture = LoadTextureFromImage(coverage);
+        UnloadImage(coverage);
+        GraphicsDriver.ReadAsAlpha(texture.Id);
+        return texture;
     }
 
     /// <summary>

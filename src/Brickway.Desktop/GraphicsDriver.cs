@@ -9,6 +9,13 @@ namespace Brickway.Desktop;
 internal static unsafe class GraphicsDriver
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureSwizzleRgba = 0x8E46;
+    private const int GlRed = 0x1903;
+    private const int GlOne = 1;
+
+    private static readonly IntPtr bindTexture = Export("glBindTexture") ?? IntPtr.Zero;
+    private static readonly IntPtr textureParameters = Export("glTexParameteriv") ?? IntPtr.Zero;
 
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "gdi generic", "basic render"];
 
@@ -31,6 +38,23 @@ internal static unsafe class GraphicsDriver
     /// early lets its threads paint that while the rest is still being built.
     /// </summary>
     public static delegate* unmanaged<void> Flush() => (delegate* unmanaged<void>)(Export("glFlush") ?? IntPtr.Zero);
+
+    /// <summary>Whether <see cref="ReadAsAlpha"/> can be done here.</summary>
+    public static bool CanReadAsAlpha => bindTexture != IntPtr.Zero && textureParameters != IntPtr.Zero;
+
+    /// <summary>
+    /// Makes a one-channel texture read as white with that channel as alpha (a texture swizzle, part of OpenGL 3.3,
+    /// which the window asks for), as a font atlas of two channels would.
+    /// </summary>
+    public static void ReadAsAlpha(uint texture)
+    {
+        var bind = (delegate* unmanaged<uint, uint, void>)bindTexture;
+        var parameters = (delegate* unmanaged<uint, uint, int*, void>)textureParameters;
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        bind(GlTexture2D, texture);
+        parameters(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        bind(GlTexture2D, 0);
+    }
 
     /// <summary>
     /// A function of the OpenGL library itself (the window's context is the current one), or null. The library stays

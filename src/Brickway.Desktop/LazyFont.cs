@@ -172,7 +172,7 @@ internal sealed unsafe class LazyFont : IDisposable
                 GlyphPadding = FontRaster.Padding,
                 Glyphs = glyphs,
                 Recs = recs,
-                Texture = LoadTextureFromImage(atlas),
+                Texture = FontRaster.CoverageTexture(atlas),
             };
             UnloadImage(atlas);
             NativeHeap.GiveBackFreePages();
