@@ -175,7 +175,11 @@ public static class SimulationWorkers
 
         // A worker shares the machine with as many others as there are cores: the background collector's thread only
         // competes with them for it (measured: 668× against 850× real time on 15 cores, with the JIT's profiling off).
+        // And it runs the same race code for seconds on end: the JIT optimises a method as soon as it is called often,
+        // rather than waiting for start-up to go quiet, which in a batch of races it never quite does (twenty races
+        // ran in 3.0 s instead of 3.9 s). The window keeps the wait: there it would cost memory at the first frame.
         start.Environment["DOTNET_gcConcurrent"] = "0";
+        start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("A simulation worker could not be started.");
     }
 
