@@ -75,9 +75,6 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
 
     public Font Primary;
 
-    /// <summary>Glyphs of the second font in its texture now (it rasterises a script the first time one of its letters is drawn).</summary>
-    public int FallbackGlyphsLoaded => fallback?.LoadedCount ?? 0;
-
     public int Version => 1;
 
     public int GlyphCount => advances.Count;
@@ -96,7 +93,8 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     public bool HasGlyph(int codepoint) => advances.ContainsKey(codepoint);
 
     /// <summary>The font to draw a character with (it has been checked to have it).</summary>
-    public Font FontFor(int codepoint) => inPrimary.Contains(codepoint) || fallback is null ? Primary : fallback.FontFor(codepoint);
+    public Font FontFor(int codepoint) =>
+        !inPrimary.Contains(codepoint) && fallback is not null && fallback.TryGetFont(codepoint, out Font second) ? second : Primary;
 
     public void Dispose()
     {

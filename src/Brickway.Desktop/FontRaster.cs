@@ -115,8 +115,14 @@ internal sealed unsafe class FontRaster
         }
 
         int pixels = atlas.Width * atlas.Height;
-        Image coverage = GenImageColor(atlas.Width, atlas.Height, Color.Black);
-        ImageFormat(ref coverage, PixelFormat.UncompressedGrayscale);
+        var coverage = new Image
+        {
+            Data = MemAlloc((uint)pixels),
+            Width = atlas.Width,
+            Height = atlas.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayscale,
+        };
         byte* from = (byte*)atlas.Data;
         byte* to = (byte*)coverage.Data;
         for (int i = 0; i < pixels; i++)

@@ -42,9 +42,6 @@ internal sealed unsafe class LazyFont : IDisposable
     /// <summary>Every character the font has of those asked for, as a share of its size: the same advance its glyphs are drawn with.</summary>
     public IReadOnlyDictionary<int, float> Advances => advances;
 
-    /// <summary>Glyphs in the texture now.</summary>
-    public int LoadedCount => loaded.Count;
-
     /// <summary>
     /// Reads the font at <paramref name="path"/> and measures the characters of <paramref name="blocks"/> it has
     /// (no graphics context needed: run it on a worker); the glyphs of a block are rasterised together, when first drawn.
@@ -106,16 +103,18 @@ internal sealed unsafe class LazyFont : IDisposable
 
     /// <summary>
     /// The font to draw <paramref name="codepoint"/> with (one of <see cref="Advances"/>), its script rasterised
-    /// first if this is the first of it to be drawn. Call while drawing, on the window's thread.
+    /// first if this is the first of it to be drawn; false when it could not be made. Call while drawing, on the
+    /// window's thread.
     /// </summary>
-    public Font FontFor(int codepoint)
+    public bool TryGetFont(int codepoint, out Font drawWith)
     {
         if (!loaded.Contains(codepoint) && advances.ContainsKey(codepoint))
         {
             Load(codepoint);
         }
 
-        return font;
+        drawWith = font;
+        return hasFont;
     }
 
     public void Dispose()
