@@ -107,19 +107,75 @@ internal static class ShapeDrawer
     public static void Shadow(Rect r, float radius, bool ellipse, float softness, RayColor color)
     {
         const int layers = 5;
-        for (int i = layers - 1; i >= 0; i--)
+        Span<Rect> area = stackalloc Rect[layers];
+        Span<float> alpha = stackalloc float[layers];
+        bool nested = true;
+        for (int i = 0; i < layers; i++)
         {
             float grow = softness * (i + 1) / layers;
-            var c = new RayColor(color.R, color.G, color.B, (byte)(color.A / (float)layers * 1.6f * (1f - (i / (float)(layers + 1)))));
-            Rect g = r.Inflate(grow - (softness * 0.5f));
-            if (ellipse)
+            area[i] = r.Inflate(grow - (softness * 0.5f));
+            alpha[i] = (byte)(color.A / (float)layers * 1.6f * (1f - (i / (float)(layers + 1)))) / 255f;
+            nested &= area[i].Width > 0f && area[i].Height > 0f;
+        }
+
+        if (!nested)
+        {
+            // A shadow far softer than its shape is wide: the layers one over the other, as they are.
+            for (int i = layers - 1; i >= 0; i--)
             {
-                Ellipse(g, Paint.Flat(c));
+                var c = new RayColor(color.R, color.G, color.B, (byte)MathF.Round(alpha[i] * 255f));
+                if (ellipse)
+                {
+                    Ellipse(area[i], Paint.Flat(c));
+                }
+                else
+                {
+                    RoundedRect(area[i], radius + (softness * (i + 1) / layers), Paint.Flat(c));
+                }
+            }
+
+            return;
+        }
+
+        // Each layer lies inside the next larger one, so a pixel inside layer k is under layers k to the last: drawn
+        // once with what those layers blend to, the picture is the same, and a software renderer blends every pixel
+        // once instead of up to five times (the shadows of the interface's cards were a third of its frame).
+        float clear = 1f;
+        int seg = CornerSegments(radius + softness, area[layers - 1]);
+        int points = ellipse ? EllipseOutline(ref outline, area[layers - 1], 0f, 360f) - 1 : 0;
+        for (int k = layers - 1; k >= 0; k--)
+        {
+            clear *= 1f - alpha[k];
+        }
+
+        for (int k = 0; k < layers; k++)
+        {
+            var c = new RayColor(color.R, color.G, color.B, (byte)MathF.Round((1f - clear) * 255f));
+            float layerRadius = radius + (softness * (k + 1) / layers);
+            if (k == 0)
+            {
+                if (ellipse)
+                {
+                    Fan(area[0].Center, outline, EllipseOutline(ref outline, area[0], 0f, 360f, points), Paint.Flat(c));
+                }
+                else
+                {
+                    Fan(area[0].Center, outline, RoundedOutline(ref outline, area[0], layerRadius, seg), Paint.Flat(c));
+                }
             }
             else
             {
-                RoundedRect(g, radius + grow, Paint.Flat(c));
+                // The band between this layer's edge and the one inside it.
+                int n = ellipse
+                    ? EllipseOutline(ref outline, area[k], 0f, 360f, points)
+                    : RoundedOutline(ref outline, area[k], layerRadius, seg);
+                _ = ellipse
+                    ? EllipseOutline(ref inner, area[k - 1], 0f, 360f, points)
+                    : RoundedOutline(ref inner, area[k - 1], radius + (softness * k / layers), seg);
+                Strip(outline, inner, n, Paint.Flat(c), closed: true);
             }
+
+            clear /= 1f - alpha[k];
         }
     }
 
