@@ -10,7 +10,7 @@ namespace Brickway.Desktop;
 /// slices and radial fills, each with a flat colour or a linear gradient (colours set per vertex, so the gradient is
 /// exact), soft shadows as a few widening layers. One outline buffer is reused, so drawing allocates nothing.
 /// </summary>
-internal static class ShapeDrawer
+public static class ShapeDrawer
 {
     private static Vector2[] outline = new Vector2[256];
     private static Vector2[] inner = new Vector2[256];
@@ -103,18 +103,18 @@ internal static class ShapeDrawer
         FanOpen(c, outline, steps + 1, paint);
     }
 
+    /// <summary>Layers of a soft shadow, from the inside out.</summary>
+    public const int ShadowLayers = 5;
+
     /// <summary>A soft shadow: the shape grown by up to <paramref name="softness"/> in a few fading layers.</summary>
     public static void Shadow(Rect r, float radius, bool ellipse, float softness, RayColor color)
     {
-        const int layers = 5;
+        const int layers = ShadowLayers;
         Span<Rect> area = stackalloc Rect[layers];
-        Span<float> alpha = stackalloc float[layers];
         bool nested = true;
         for (int i = 0; i < layers; i++)
         {
-            float grow = softness * (i + 1) / layers;
-            area[i] = r.Inflate(grow - (softness * 0.5f));
-            alpha[i] = (byte)(color.A / (float)layers * 1.6f * (1f - (i / (float)(layers + 1)))) / 255f;
+            area[i] = r.Inflate((softness * (i + 1) / layers) - (softness * 0.5f));
             nested &= area[i].Width > 0f && area[i].Height > 0f;
         }
 
@@ -123,7 +123,7 @@ internal static class ShapeDrawer
             // A shadow far softer than its shape is wide: the layers one over the other, as they are.
             for (int i = layers - 1; i >= 0; i--)
             {
-                var c = new RayColor(color.R, color.G, color.B, (byte)MathF.Round(alpha[i] * 255f));
+                var c = new RayColor(color.R, color.G, color.B, ShadowLayerAlpha(color.A, i));
                 if (ellipse)
                 {
                     Ellipse(area[i], Paint.Flat(c));
@@ -140,42 +140,46 @@ internal static class ShapeDrawer
         // Each layer lies inside the next larger one, so a pixel inside layer k is under layers k to the last: drawn
         // once with what those layers blend to, the picture is the same, and a software renderer blends every pixel
         // once instead of up to five times (the shadows of the interface's cards were a third of its frame).
-        float clear = 1f;
+        Span<byte> band = stackalloc byte[layers];
+        ShadowBandAlphas(color.A, band);
         int seg = CornerSegments(radius + softness, area[layers - 1]);
         int points = ellipse ? EllipseOutline(ref outline, area[layers - 1], 0f, 360f) - 1 : 0;
-        for (int k = layers - 1; k >= 0; k--)
-        {
-            clear *= 1f - alpha[k];
-        }
-
         for (int k = 0; k < layers; k++)
         {
-            var c = new RayColor(color.R, color.G, color.B, (byte)MathF.Round((1f - clear) * 255f));
+            Paint paint = Paint.Flat(new RayColor(color.R, color.G, color.B, band[k]));
             float layerRadius = radius + (softness * (k + 1) / layers);
+            int n = ellipse
+                ? EllipseOutline(ref outline, area[k], 0f, 360f, points)
+                : RoundedOutline(ref outline, area[k], layerRadius, seg);
             if (k == 0)
             {
-                if (ellipse)
-                {
-                    Fan(area[0].Center, outline, EllipseOutline(ref outline, area[0], 0f, 360f, points), Paint.Flat(c));
-                }
-                else
-                {
-                    Fan(area[0].Center, outline, RoundedOutline(ref outline, area[0], layerRadius, seg), Paint.Flat(c));
-                }
-            }
-            else
-            {
-                // The band between this layer's edge and the one inside it.
-                int n = ellipse
-                    ? EllipseOutline(ref outline, area[k], 0f, 360f, points)
-                    : RoundedOutline(ref outline, area[k], layerRadius, seg);
-                _ = ellipse
-                    ? EllipseOutline(ref inner, area[k - 1], 0f, 360f, points)
-                    : RoundedOutline(ref inner, area[k - 1], radius + (softness * k / layers), seg);
-                Strip(outline, inner, n, Paint.Flat(c), closed: true);
+                Fan(area[0].Center, outline, n, paint);
+                continue;
             }
 
-            clear /= 1f - alpha[k];
+            // The band between this layer's edge and the one inside it.
+            _ = ellipse
+                ? EllipseOutline(ref inner, area[k - 1], 0f, 360f, points)
+                : RoundedOutline(ref inner, area[k - 1], radius + (softness * k / layers), seg);
+            Strip(outline, inner, n, paint, closed: true);
+        }
+    }
+
+    /// <summary>The alpha of layer <paramref name="layer"/> of a shadow of alpha <paramref name="alpha"/>, fading outwards.</summary>
+    public static byte ShadowLayerAlpha(byte alpha, int layer) =>
+        (byte)(alpha / (float)ShadowLayers * 1.6f * (1f - (layer / (float)(ShadowLayers + 1))));
+
+    /// <summary>
+    /// For each layer k of a shadow, the one alpha that the layers k to the last, blended one over the other, come
+    /// to: 1 − the product of (1 − each alpha).
+    /// </summary>
+    public static void ShadowBandAlphas(byte alpha, Span<byte> band)
+    {
+        float clear = 1f;
+        for (int k = ShadowLayers - 1; k >= 0; k--)
+        {
+            clear *= 1f - (ShadowLayerAlpha(alpha, k) / 255f);
+            band[k] = (byte)MathF.Round((1f - clear) * 255f);
         }
     }
 
