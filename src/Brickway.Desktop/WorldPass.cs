@@ -135,6 +135,9 @@ internal sealed unsafe class WorldPass : IDisposable
 
         SetCulling(Culling.None);
         TrailPass.Draw(runtime, eye);
+
+        // The whole world is painted while the interface is being sent.
+        HandOver();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
