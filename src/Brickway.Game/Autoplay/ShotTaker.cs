@@ -40,7 +40,8 @@ public sealed class ShotTaker : Component
         // Nothing is taken while a full-screen ad holds the game (it stops game time) or a popup covers it.
         GamePlayManager? match = GamePlayManager.Instance;
         bool clear = Time.TimeScale > 0f && GUIManager.Instance is { showingPopups.Count: 0 };
-        Consider("lobby", clear && MainScreen.Instance is { } lobby && lobby.Node.ActiveSelf && !Context.isPlaying, 1.2f);
+        // The lobby settles in less than the unattended player's shortest thought, or it may be gone before its picture.
+        Consider("lobby", clear && MainScreen.Instance is { } lobby && lobby.Node.ActiveSelf && !Context.isPlaying, AutoPlayer.MinThinkTime - 0.1f);
         Consider("race-start", clear && Context.isPlaying && match is not null && Time.Time - match.RaceStartTime < 2f, 1f);
         Consider("staircase", clear && Context.isPlaying && PlayerSteps() >= StepsForStaircase, 0.3f);
         Consider("podium", clear && match is not null && match.Winner != TypePlayer.NONE, 1.2f);
