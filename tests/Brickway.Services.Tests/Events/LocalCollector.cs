@@ -29,7 +29,16 @@ public sealed class LocalCollector : IDisposable
             }
             catch (HttpListenerException) when (attempt < 5)
             {
-                listener.Close();
+                // Closing a listener that never bound looks the port up again, and throws the same if it is still
+                // taken: that listener is simply left behind.
+                try
+                {
+                    listener.Close();
+                }
+                catch (HttpListenerException)
+                {
+                }
+
                 listener = new HttpListener();
             }
         }
@@ -65,8 +74,16 @@ public sealed class LocalCollector : IDisposable
     public void Dispose()
     {
         Hang = false;
-        listener.Stop();
-        listener.Close();
+
+        // Close alone: after a stop, closing looks the port up again by binding it, which fails once anything else
+        // has taken the port meanwhile.
+        try
+        {
+            listener.Close();
+        }
+        catch (HttpListenerException)
+        {
+        }
     }
 
     private static int FreePort()
