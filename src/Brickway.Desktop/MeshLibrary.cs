@@ -23,27 +23,17 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        // Round shapes come in a mesh per level of detail; cubes and planes have one.
-        for (int d = 0; d < RoundDetail.Levels; d++)
-        {
-            levels[d] = new RayMesh[(int)MeshKind.Custom];
-        }
-
-        levels[0][(int)MeshKind.Cube] = GenMeshCube(1f, 1f, 1f);
-        levels[0][(int)MeshKind.Sphere] = MeshBuilder.Sphere(16, RoundDetail.Slices(0));
-        levels[0][(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(RoundDetail.Slices(0));
-        levels[0][(int)MeshKind.Capsule] = MeshBuilder.Capsule(RoundDetail.Slices(0), 8);
-        levels[0][(int)MeshKind.Plane] = MeshBuilder.Plane();
-        for (int d = 1; d < RoundDetail.Levels; d++)
-        {
-            Array.Copy(levels[0], levels[d], levels[0].Length);
-        }
-
+        // Round shapes come in a mesh per level of detail; cubes and planes have one, shared by every level.
+        RayMesh cube = GenMeshCube(1f, 1f, 1f);
+        RayMesh plane = MeshBuilder.Plane();
         int[] sphereRings = { 16, 12, 8, 6 };
         int[] capRings = { 8, 5, 4, 3 };
-        for (int d = 1; d < RoundDetail.Levels; d++)
+        for (int d = 0; d < RoundDetail.Levels; d++)
         {
             int slices = RoundDetail.Slices(d);
+            levels[d] = new RayMesh[(int)MeshKind.Custom];
+            levels[d][(int)MeshKind.Cube] = cube;
+            levels[d][(int)MeshKind.Plane] = plane;
             levels[d][(int)MeshKind.Sphere] = MeshBuilder.Sphere(sphereRings[d], slices);
             levels[d][(int)MeshKind.Cylinder] = MeshBuilder.Cylinder(slices);
             levels[d][(int)MeshKind.Capsule] = MeshBuilder.Capsule(slices, capRings[d]);
