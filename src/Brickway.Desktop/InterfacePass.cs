@@ -176,14 +176,14 @@ internal sealed unsafe class InterfacePass : IDisposable
 
         bool ellipse = image.Shape is ImageShape.Circle or ImageShape.Ring or ImageShape.Pie;
         float radius = image.Shape == ImageShape.RoundedRectangle ? image.CornerRadius * scale : 0f;
+        ShapeDrawer.Paint paint = PaintOf(image, r, color, alpha);
+        float border = image.BorderWidth * scale;
         if (image.ShadowColor.A > 0f && image.Shape != ImageShape.Ring)
         {
             Rect shadow = new(r.X + (image.ShadowOffset.X * scale), r.Y + (image.ShadowOffset.Y * scale), r.Width, r.Height);
-            ShapeDrawer.Shadow(shadow, radius, ellipse, image.ShadowSoftness * scale, image.ShadowColor.ToRay(alpha));
+            ShapeDrawer.Shadow(shadow, radius, ellipse, image.ShadowSoftness * scale, image.ShadowColor.ToRay(alpha), CoveredBy(image, r, radius, paint, border, alpha));
         }
 
-        ShapeDrawer.Paint paint = PaintOf(image, r, color, alpha);
-        float border = image.BorderWidth * scale;
         Rect body = r;
         if (border > 0.5f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle or ImageShape.Circle)
         {
@@ -228,6 +228,23 @@ internal sealed unsafe class InterfacePass : IDisposable
         DrawShape(image, body, radius, paint);
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
+    }
+
+    /// <summary>
+    /// The rectangle an image will paint over with no see-through pixel (a plain or bordered rectangle, rounded or not,
+    /// filled whole, every colour of it opaque), kept in from its rounded corners and a pixel from its edges; none
+    /// for the rest.
+    /// </summary>
+    private static Rect? CoveredBy(UIImage image, Rect r, float radius, ShapeDrawer.Paint paint, float border, float alpha)
+    {
+        bool opaque = paint.From.A == 255 && paint.To.A == 255 && (border <= 0.5f || image.BorderColor.ToRay(alpha).A == 255);
+        if (!opaque || image.FillAmount < 1f || image.Shape is not (ImageShape.Rectangle or ImageShape.RoundedRectangle))
+        {
+            return null;
+        }
+
+        // A rounded corner's circle passes 0.3 of its radius inside the corner of the rectangle.
+        return r.Inflate(-((radius * 0.3f) + 1f));
     }
 
     private ShapeDrawer.Paint PaintOf(UIImage image, Rect r, RayColor color, float alpha)

@@ -107,7 +107,11 @@ public static class ShapeDrawer
     public const int ShadowLayers = 5;
 
     /// <summary>A soft shadow: the shape grown by up to <paramref name="softness"/> in a few fading layers.</summary>
-    public static void Shadow(Rect r, float radius, bool ellipse, float softness, RayColor color)
+    /// <param name="covered">
+    /// A rectangle that opaque paint will cover afterwards (the shape the shadow is cast by), left out of the
+    /// shadow's middle; none to paint it all.
+    /// </param>
+    public static void Shadow(Rect r, float radius, bool ellipse, float softness, RayColor color, Rect? covered = null)
     {
         const int layers = ShadowLayers;
         Span<Rect> area = stackalloc Rect[layers];
@@ -153,7 +157,24 @@ public static class ShapeDrawer
                 : RoundedOutline(ref outline, area[k], layerRadius, seg);
             if (k == 0)
             {
-                Fan(area[0].Center, outline, n, paint);
+                if (covered is { } hide && Inside(area[0], hide) is { } hole)
+                {
+                    // The middle without what will be painted over it anyway: a band from the layer's edge in to
+                    // the hole, each edge point paired with the point of the hole's outline in the same direction.
+                    Ensure(ref inner, n);
+                    Vector2 c = hole.Center;
+                    for (int i = 0; i < n; i++)
+                    {
+                        inner[i] = OnRectangle(hole, c, outline[i] - c);
+                    }
+
+                    Strip(outline, inner, n, paint, closed: true);
+                }
+                else
+                {
+                    Fan(area[0].Center, outline, n, paint);
+                }
+
                 continue;
             }
 
@@ -181,6 +202,25 @@ public static class ShapeDrawer
             clear *= 1f - (ShadowLayerAlpha(alpha, k) / 255f);
             band[k] = (byte)MathF.Round((1f - clear) * 255f);
         }
+    }
+
+    /// <summary>The part of <paramref name="b"/> inside <paramref name="a"/>, if it has an area.</summary>
+    private static Rect? Inside(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.X, b.X);
+        float y = MathF.Max(a.Y, b.Y);
+        float w = MathF.Min(a.Right, b.Right) - x;
+        float h = MathF.Min(a.Bottom, b.Bottom) - y;
+        return w > 1f && h > 1f ? new Rect(x, y, w, h) : null;
+    }
+
+    /// <summary>Where the ray from <paramref name="c"/> (inside <paramref name="r"/>) along <paramref name="d"/> leaves the rectangle.</summary>
+    private static Vector2 OnRectangle(Rect r, Vector2 c, Vector2 d)
+    {
+        float tx = d.X == 0f ? float.MaxValue : (d.X > 0f ? r.Right - c.X : r.X - c.X) / d.X;
+        float ty = d.Y == 0f ? float.MaxValue : (d.Y > 0f ? r.Bottom - c.Y : r.Y - c.Y) / d.Y;
+        float t = MathF.Min(tx, ty);
+        return t < float.MaxValue ? c + (d * t) : c;
     }
 
     private static Vector2 EdgePoint(Rect r, float radius, Vector2 c, Vector2 d)
