@@ -160,20 +160,10 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         }
 
         covered.UnionWith(raster.Covered);
-        GenTextureMipmaps(ref font.Texture);
-        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }
 
-    private static float AdvanceOf(Font font, int codepoint)
-    {
-        GlyphInfo info = GetGlyphInfo(font, codepoint);
-        float advance = info.AdvanceX;
-        if (advance == 0f && CharUnicodeInfo.GetUnicodeCategory(codepoint) != UnicodeCategory.NonSpacingMark)
-        {
-            advance = GetGlyphAtlasRec(font, codepoint).Width + info.OffsetX;
-        }
+    private static float AdvanceOf(Font font, int codepoint) =>
+        FontRaster.AdvanceOf(GetGlyphInfo(font, codepoint), GetGlyphAtlasRec(font, codepoint).Width, font.BaseSize);
 
-        return advance / font.BaseSize;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Raylib_cs;
 using SkiaSharp;
 using static Raylib_cs.Raylib;
@@ -20,72 +21,121 @@ internal sealed unsafe class FontRaster
 
     public HashSet<int> Covered { get; } = new();
 
-    public GlyphInfo* Glyphs { get; private set; }
+    public GlyphInfo* Glyphs { get; private init; }
 
     public Rectangle* Recs { get; private set; }
 
-    public int Count { get; private set; }
+    public int Count { get; private init; }
 
     public Image Atlas { get; private set; }
 
     /// <summary>Why the font could not be made, for the log; none when it was.</summary>
-    public string? Problem { get; private set; }
+    public string? Problem { get; private init; }
 
     public bool Ready => Problem is null && Count > 0;
 
     /// <summary>Rasterises the characters of <paramref name="wanted"/> that the file at <paramref name="path"/> has.</summary>
     public static FontRaster Make(string? path, int size, int[] wanted)
     {
-        var raster = new FontRaster(size);
-        if (path is null || !File.Exists(path))
+        if (Read(path, [wanted], out string? problem) is not { } read)
         {
-            raster.Problem = $"The font file '{path}' is missing; text is drawn with the fonts that remain.";
-            return raster;
+            return new FontRaster(size) { Problem = problem };
         }
 
+        int[] codepoints = read.Covered.Length > 0 ? read.Covered[0] : [];
+        return Rasterise(read.File, size, codepoints)
+            ?? new FontRaster(size) { Problem = $"The font '{path}' could not be loaded; text is drawn with the fonts that remain." };
+    }
+
+    /// <summary>
+    /// The bytes of the font file at <paramref name="path"/> and, of each set of characters, those it really has (sets
+    /// it has none of are left out); null, with the reason for the log, when the file is missing or unreadable.
+    /// </summary>
+    public static (byte[] File, int[][] Covered)? Read(string? path, IReadOnlyList<int[]> sets, out string? problem)
+    {
+        problem = null;
+        if (path is null || !File.Exists(path))
+        {
+            problem = $"The font file '{path}' is missing; text is drawn with the fonts that remain.";
+            return null;
+        }
+
+        var covered = new List<int[]>(sets.Count);
         using (SKTypeface? face = SKTypeface.FromFile(path))
         {
             if (face is null)
             {
-                raster.Problem = $"The font '{path}' could not be read; text is drawn with the fonts that remain.";
-                return raster;
+                problem = $"The font '{path}' could not be read; text is drawn with the fonts that remain.";
+                return null;
             }
 
             using var probe = new SKFont(face);
-            foreach (int cp in wanted)
+            foreach (int[] set in sets)
             {
-                if (probe.GetGlyph(cp) != 0)
+                int[] has = Array.FindAll(set, cp => probe.GetGlyph(cp) != 0);
+                if (has.Length > 0)
                 {
-                    raster.Covered.Add(cp);
+                    covered.Add(has);
                 }
             }
         }
 
-        int[] codepoints = raster.Covered.ToArray();
-        byte[] data = File.ReadAllBytes(path);
-        fixed (byte* file = data)
+        return (File.ReadAllBytes(path), covered.ToArray());
+    }
+
+    /// <summary>
+    /// Rasterises <paramref name="codepoints"/> of a font file and packs them into an atlas, the glyphs' own bitmaps
+    /// let go once packed; null when there is nothing to rasterise or raylib cannot load the file.
+    /// </summary>
+    public static FontRaster? Rasterise(byte[] file, int size, int[] codepoints)
+    {
+        if (codepoints.Length == 0)
+        {
+            return null;
+        }
+
+        fixed (byte* bytes = file)
         fixed (int* cps = codepoints)
         {
-            GlyphInfo* glyphs = LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
-            if (glyphs == null || codepoints.Length == 0)
+            GlyphInfo* glyphs = LoadFontData(bytes, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
             {
-                raster.Problem = $"The font '{path}' could not be loaded; text is drawn with the fonts that remain.";
-                raster.Covered.Clear();
-                return raster;
+                return null;
             }
 
             Rectangle* recs = null;
-            raster.Atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
-            ReleaseGlyphImages(glyphs, codepoints.Length);
-            raster.Glyphs = glyphs;
+            var raster = new FontRaster(size)
+            {
+                Atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0),
+                Glyphs = glyphs,
+                Count = codepoints.Length,
+            };
             raster.Recs = recs;
-            raster.Count = codepoints.Length;
+            raster.Covered.UnionWith(codepoints);
+            ReleaseGlyphImages(glyphs, codepoints.Length);
+            return raster;
         }
-
-        return raster;
     }
 
-    /// <summary>The font, its atlas a texture now (call on the window's thread); the raster is spent afterwards.</summary>
+    /// <summary>
+    /// How far a glyph moves the pen, as a share of the font's size; one without an advance of its own spans its
+    /// bitmap (<paramref name="width"/> wide). A combining mark takes no room.
+    /// </summary>
+    public static float AdvanceOf(GlyphInfo glyph, float width, int size)
+    {
+        float advance = glyph.AdvanceX;
+        if (advance == 0f && CharUnicodeInfo.GetUnicodeCategory(glyph.Value) != UnicodeCategory.NonSpacingMark)
+        {
+            advance = width + glyph.OffsetX;
+        }
+
+        return advance / size;
+    }
+
+    /// <summary>
+    /// The font, its atlas a mipmapped, trilinear texture now (call on the window's thread); the raster is spent
+    /// afterwards. The texture's id is 0 when it could not be made.
+    /// </summary>
     public Font ToFont()
     {
         var font = new Font
@@ -100,6 +150,12 @@ internal sealed unsafe class FontRaster
         UnloadImage(Atlas);
         Atlas = default;
         NativeHeap.GiveBackFreePages();
+        if (font.Texture.Id != 0)
+        {
+            GenTextureMipmaps(ref font.Texture);
+            SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        }
+
         return font;
     }
 

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Raylib_cs;
-using SkiaSharp;
 using static Raylib_cs.Raylib;
 
 namespace Brickway.Desktop;
@@ -48,31 +46,11 @@ internal sealed unsafe class LazyFont : IDisposable
     /// </summary>
     public static LazyFont Prepare(string? path, int size, int[][] blocks)
     {
-        if (path is null || !File.Exists(path))
+        if (FontRaster.Read(path, blocks, out string? problem) is not (byte[] data, int[][] covered))
         {
-            return new LazyFont(size, $"The font file '{path}' is missing; text is drawn with the fonts that remain.");
+            return new LazyFont(size, problem);
         }
 
-        var covered = new List<int[]>();
-        using (SKTypeface? face = SKTypeface.FromFile(path))
-        {
-            if (face is null)
-            {
-                return new LazyFont(size, $"The font '{path}' could not be read; text is drawn with the fonts that remain.");
-            }
-
-            using var probe = new SKFont(face);
-            foreach (int[] block in blocks)
-            {
-                int[] has = block.Where(cp => probe.GetGlyph(cp) != 0).ToArray();
-                if (has.Length > 0)
-                {
-                    covered.Add(has);
-                }
-            }
-        }
-
-        byte[] data = File.ReadAllBytes(path);
         int[] all = covered.SelectMany(b => b).Distinct().ToArray();
         var advances = new Dictionary<int, float>(all.Length);
         if (all.Length > 0)
@@ -90,7 +68,7 @@ internal sealed unsafe class LazyFont : IDisposable
 
                 for (int i = 0; i < all.Length; i++)
                 {
-                    advances[glyphs[i].Value] = AdvanceOf(glyphs[i], size);
+                    advances[glyphs[i].Value] = FontRaster.AdvanceOf(glyphs[i], glyphs[i].Image.Width, size);
                 }
 
                 UnloadFontData(glyphs, all.Length);
@@ -98,7 +76,7 @@ internal sealed unsafe class LazyFont : IDisposable
             }
         }
 
-        return new LazyFont(size, data, covered.ToArray(), advances);
+        return new LazyFont(size, data, covered, advances);
     }
 
     /// <summary>
@@ -126,18 +104,6 @@ internal sealed unsafe class LazyFont : IDisposable
         }
     }
 
-    /// <summary>How far a glyph moves the pen, as a share of the size (a glyph without an advance spans its bitmap).</summary>
-    private static float AdvanceOf(GlyphInfo glyph, int size)
-    {
-        float advance = glyph.AdvanceX;
-        if (advance == 0f && CharUnicodeInfo.GetUnicodeCategory(glyph.Value) != UnicodeCategory.NonSpacingMark)
-        {
-            advance = glyph.Image.Width + glyph.OffsetX;
-        }
-
-        return advance / size;
-    }
-
     /// <summary>Makes the texture again with the block of <paramref name="codepoint"/> added.</summary>
     private void Load(int codepoint)
     {
@@ -150,35 +116,12 @@ internal sealed unsafe class LazyFont : IDisposable
         }
 
         loaded.Add(codepoint);
-        int[] wanted = loaded.ToArray();
-        Font made;
-        fixed (byte* bytes = file)
-        fixed (int* cps = wanted)
+        if (FontRaster.Rasterise(file, Size, loaded.ToArray()) is not { } raster)
         {
-            GlyphInfo* glyphs = LoadFontData(bytes, file.Length, Size, cps, wanted.Length, FontType.Default);
-            if (glyphs == null)
-            {
-                return;
-            }
-
-            Rectangle* recs = null;
-            Image atlas = GenImageFontAtlas(glyphs, &recs, wanted.Length, Size, FontRaster.Padding, 0);
-            FontRaster.ReleaseGlyphImages(glyphs, wanted.Length);
-            made = new Font
-            {
-                BaseSize = Size,
-                GlyphCount = wanted.Length,
-                GlyphPadding = FontRaster.Padding,
-                Glyphs = glyphs,
-                Recs = recs,
-                Texture = FontRaster.CoverageTexture(atlas),
-            };
-            UnloadImage(atlas);
-            NativeHeap.GiveBackFreePages();
+            return;
         }
 
-        GenTextureMipmaps(ref made.Texture);
-        SetTextureFilter(made.Texture, TextureFilter.Trilinear);
+        Font made = raster.ToFont();
 
         // Glyphs of the old texture may still wait in the batch: they are drawn before it goes.
         Rlgl.DrawRenderBatchActive();

@@ -182,10 +182,9 @@ internal sealed unsafe class WorldPass : IDisposable
         RayMesh mesh;
         Culling wanted;
         Matrix4x4 model = SceneMatrices.Model(r.Node.LocalToWorld, r.Kind);
-        float scale = LargestScale(model);
+        Vector3 axes = AxesSquared(model);
         Vector3 centre;
         float radius;
-        int detail = 0;
         if (r.Kind == MeshKind.Custom)
         {
             // Custom meshes are drawn from both sides: their makers need not care which way triangles wind.
@@ -204,26 +203,25 @@ internal sealed unsafe class WorldPass : IDisposable
         }
 
         Vector3 worldCentre = Vector3.Transform(centre, model);
-        if (!frustum.Sees(worldCentre, radius * scale))
+        if (!frustum.Sees(worldCentre, radius * MathF.Sqrt(MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)))))
         {
             return;
-        }
-
-        if (r.Kind is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule)
-        {
-            detail = roundDetail.For(worldCentre, RoundRadius(model, r.Kind));
         }
 
         if (r.Kind != MeshKind.Custom)
         {
+            // The round shapes' mesh is chosen by their size on screen, now that they are known to be on it.
+            int detail = r.Kind is MeshKind.Sphere or MeshKind.Cylinder or MeshKind.Capsule
+                ? roundDetail.For(worldCentre, RoundRadius(axes, r.Kind))
+                : 0;
             mesh = meshes.Generated(r.Kind, detail);
-        }
 
-        // The batches draw solid colours; a see-through one (a part fading out) keeps its own draw.
-        if (batched && r.Kind != MeshKind.Custom && r.Material.Color.A >= 1f)
-        {
-            batches.Add(r.Kind, detail, mesh, r.Material.Unlit, model, r.Material.Color.ToRay());
-            return;
+            // The batches draw solid colours; a see-through one (a part fading out) keeps its own draw.
+            if (batched && r.Material.Color.A >= 1f)
+            {
+                batches.Add(r.Kind, detail, mesh, r.Material.Unlit, model, r.Material.Color.ToRay());
+                return;
+            }
         }
 
         if (wanted != culling)
@@ -267,27 +265,17 @@ internal sealed unsafe class WorldPass : IDisposable
     /// The world radius of a round shape's curved outline, which its level of detail is chosen by: a sphere's largest,
     /// a capsule's or cylinder's across its axis (their length adds no roundness).
     /// </summary>
-    private static float RoundRadius(Matrix4x4 m, MeshKind kind)
+    private static float RoundRadius(Vector3 axesSquared, MeshKind kind)
     {
-        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
-        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-        float across = MathF.Max(x, z);
-        if (kind == MeshKind.Sphere)
-        {
-            across = MathF.Max(across, (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23));
-        }
-
-        return 0.5f * MathF.Sqrt(across);
+        float across = MathF.Max(axesSquared.X, axesSquared.Z);
+        return 0.5f * MathF.Sqrt(kind == MeshKind.Sphere ? MathF.Max(across, axesSquared.Y) : across);
     }
 
-    /// <summary>The largest stretch the matrix gives any direction (the longest of its three axes).</summary>
-    private static float LargestScale(Matrix4x4 m)
-    {
-        float x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
-        float y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
-        float z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
+    /// <summary>The squared lengths of the matrix's three axes: how far it stretches x, y and z.</summary>
+    private static Vector3 AxesSquared(Matrix4x4 m) => new(
+        (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+        (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23),
+        (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33));
 
     /// <summary>A sphere round each generated shape in the space of its model matrix (raylib's cylinder stands on y = 0).</summary>
     private static (Vector3 Centre, float Radius) LocalBounds(MeshKind kind) => kind switch

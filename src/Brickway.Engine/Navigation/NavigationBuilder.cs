@@ -58,9 +58,10 @@ internal static partial class NavigationBuilder
         }
 
         int[] key = Key(settings, floors, obstacles);
+        string tags = string.Join('\n', settings.WalkableTags);
         lock (recentGate)
         {
-            int at = recent.FindIndex(r => r.Matches(key, settings));
+            int at = recent.FindIndex(r => r.Matches(key, tags));
             if (at >= 0)
             {
                 Remembered hit = recent[at];
@@ -89,7 +90,7 @@ internal static partial class NavigationBuilder
                 recent.RemoveAt(0);
             }
 
-            recent.Add(new Remembered(key, string.Join('\n', settings.WalkableTags), surface, warning));
+            recent.Add(new Remembered(key, tags, surface, warning));
         }
 
         return surface;
@@ -320,7 +321,6 @@ internal static partial class NavigationBuilder
 
     private sealed record Remembered(int[] Key, string Tags, NavigationSurface Surface, string? Warning)
     {
-        public bool Matches(int[] key, NavBuildSettings settings) =>
-            Key.AsSpan().SequenceEqual(key) && Tags == string.Join('\n', settings.WalkableTags);
+        public bool Matches(int[] key, string tags) => Key.AsSpan().SequenceEqual(key) && Tags == tags;
     }
 }
