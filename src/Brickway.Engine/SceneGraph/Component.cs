@@ -39,6 +39,11 @@ public abstract class Component
 
     internal int FixedUpdateSlot { get; set; } = -1;
 
+    /// <summary>The <see cref="ComponentSet{T}"/> this component is in (one at most), and where in it.</summary>
+    internal object? MemberOf { get; set; }
+
+    internal int SetSlot { get; set; }
+
     public bool Enabled
     {
         get => enabled;
