@@ -114,7 +114,7 @@ public static class BrickwayApp
         try
         {
             return options.Simulate is not null
-                ? RaceSimulator.Run(options, dataDirectory, fileLog, logPath, stdout, stderr)
+                ? RaceSimulator.Run(options, dataDirectory, fileLog, stdout, stderr)
                 : RunGame(options, WithOverrides(settings, options), dataDirectory, fileLog, logPath, stdout, stderr);
         }
         finally

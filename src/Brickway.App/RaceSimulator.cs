@@ -13,7 +13,7 @@ public static class RaceSimulator
 {
     private const string RowFormat = "{0,-6} {1,-11} {2,-7} {3,8} {4,8} {5,11} {6,7} {7,8}";
 
-    public static int Run(AppOptions options, string dataDirectory, TextLogSink fileLog, string logPath, TextWriter stdout, TextWriter stderr)
+    public static int Run(AppOptions options, string dataDirectory, TextLogSink fileLog, TextWriter stdout, TextWriter stderr)
     {
         int races = options.Simulate ?? 1;
         int level;
@@ -32,7 +32,6 @@ public static class RaceSimulator
             (level, diff, source) = (1, 0, "the first: no saved progress");
         }
 
-        var log = new SplitLog(fileLog, new TextLogSink(stderr, LogLevel.Error));
         string map = new MapDataManager().GetMapByLevel(level).Name;
         stdout.WriteLine(Invariant($"# Brickway race simulation: level {level} ({map}, {source}), difficulty step {diff}, {races} {(races == 1 ? "race" : "races")} from seed {options.Seed}, the player standing still"));
         stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned"));
@@ -41,12 +40,11 @@ public static class RaceSimulator
         // the race's temporary folder is cleaned up.
         using var signals = new QuitSignals();
 
+        // The races always run in workers, one as well: a worker's runtime is tuned for a batch of races (see
+        // SimulationWorkers), which the window's process, this one, must not be.
         int jobs = Math.Min(options.Jobs ?? Environment.ProcessorCount, races);
         var results = new List<RaceResult>(races);
-        bool ok = jobs > 1
-            ? SimulationWorkers.Run(options, level, diff, races, jobs, signals, (i, race) => Print(stdout, results, i, race), fileLog, stderr)
-            : RunHere(options, level, diff, signals, log, (i, race) => Print(stdout, results, i, race), fileLog, logPath, stderr);
-        if (!ok)
+        if (!SimulationWorkers.Run(options, level, diff, races, jobs, signals, (i, race) => Print(stdout, results, i, race), fileLog, stderr))
         {
             return BrickwayApp.ExitFailure;
         }
@@ -62,46 +60,17 @@ public static class RaceSimulator
     }
 
     /// <summary>
-    /// A worker of <c>--jobs</c>: races <paramref name="index"/>, <paramref name="index"/> + <paramref name="count"/>, …
-    /// of the batch, each written as one exact line for the parent (<see cref="SimulationWorkers"/>); errors go to
-    /// standard error. It takes no lock and writes no log: its parent holds both.
+    /// A worker of the batch: races <paramref name="index"/>, <paramref name="index"/> + <paramref name="count"/>, … until
+    /// the batch ends or a signal comes, each written as one exact line for the parent (<see cref="SimulationWorkers"/>).
+    /// The first race that throws ends the share, its error on standard error. It takes no lock and writes no log: its
+    /// parent holds both.
     /// </summary>
     public static int RunWorker(AppOptions options, int index, int count, int level, int diff, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
-        bool ok = RunShare(options, level, diff, index, count, signals, new TextLogSink(stderr, LogLevel.Error),
-            (i, race) =>
-            {
-                stdout.WriteLine(SimulationWorkers.Encode(i, race));
-                stdout.Flush();
-            },
-            (i, seed, ex) =>
-            {
-                // One line for the terminal, as a run without workers gives; the details indented, for the log only.
-                stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message}");
-                foreach (string detail in ex.ToString().Split('\n'))
-                {
-                    stderr.WriteLine(SimulationWorkers.DetailIndent + detail.TrimEnd('\r'));
-                }
-            });
-        return ok ? BrickwayApp.ExitOk : BrickwayApp.ExitFailure;
-    }
-
-    private static bool RunHere(AppOptions options, int level, int diff, QuitSignals signals, ILogSink log, Action<int, RaceResult> done, TextLogSink fileLog, string logPath, TextWriter stderr) =>
-        RunShare(options, level, diff, 0, 1, signals, log, done, (i, seed, ex) =>
-        {
-            fileLog.Write(LogLevel.Error, $"Race {i + 1} (seed {seed}) stopped on an error: {ex}");
-            stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message} (details in '{logPath}')");
-        });
-
-    /// <summary>
-    /// Races <paramref name="first"/>, <paramref name="first"/> + <paramref name="stride"/>, … of the batch until it ends
-    /// or a signal comes; the first race that throws is reported and ends the share (false).
-    /// </summary>
-    private static bool RunShare(AppOptions options, int level, int diff, int first, int stride, QuitSignals signals, ILogSink log, Action<int, RaceResult> done, Action<int, int, Exception> failed)
-    {
+        var log = new TextLogSink(stderr, LogLevel.Error);
         int races = options.Simulate ?? 1;
-        for (int i = first; i < races && !signals.Heard; i += stride)
+        for (int i = index; i < races && !signals.Heard; i += count)
         {
             int seed = unchecked(options.Seed + i);
             RaceResult race;
@@ -111,14 +80,21 @@ public static class RaceSimulator
             }
             catch (Exception ex)
             {
-                failed(i, seed, ex);
-                return false;
+                // One line for the terminal; the details indented, for the log only.
+                stderr.WriteLine($"brickway: race {i + 1} (seed {seed}) stopped on an error: {ex.GetType().Name}: {ex.Message}");
+                foreach (string detail in ex.ToString().Split('\n'))
+                {
+                    stderr.WriteLine(SimulationWorkers.DetailIndent + detail.TrimEnd('\r'));
+                }
+
+                return BrickwayApp.ExitFailure;
             }
 
-            done(i, race);
+            stdout.WriteLine(SimulationWorkers.Encode(i, race));
+            stdout.Flush();
         }
 
-        return true;
+        return BrickwayApp.ExitOk;
     }
 
     private static void Print(TextWriter stdout, List<RaceResult> results, int i, RaceResult race)
@@ -176,23 +152,4 @@ public static class RaceSimulator
     private static string Count(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Every race's log to the log file, its errors to the terminal as well.</summary>
-    private sealed class SplitLog : ILogSink
-    {
-        private readonly ILogSink file;
-        private readonly ILogSink terminal;
-
-        public SplitLog(ILogSink file, ILogSink terminal)
-        {
-            this.file = file;
-            this.terminal = terminal;
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            file.Write(level, message);
-            terminal.Write(level, message);
-        }
-    }
 }

@@ -10,8 +10,8 @@ namespace Brickway.App;
 
 /// <summary>
 /// `--simulate N --jobs J`: the races shared out to J worker processes of this same program (race i to worker
-/// i mod J), each race as independent of the others as in one process, so the table comes out the same, in the same
-/// order, whatever J. A worker is this program started with <see cref="WorkerVariable"/> set; it writes one exact
+/// i mod J; one worker for one job), each race as independent of the others as in one process, so the table comes out
+/// the same, in the same order, whatever J. A worker is this program started with <see cref="WorkerVariable"/> set; it writes one exact
 /// line per race (times as their bits, so the totals match to the last digit) and its errors on standard error.
 /// </summary>
 public static class SimulationWorkers
@@ -177,7 +177,8 @@ public static class SimulationWorkers
         // competes with them for it (measured: 668× against 850× real time on 15 cores, with the JIT's profiling off).
         // And it runs the same race code for seconds on end: the JIT optimises a method as soon as it is called often,
         // rather than waiting for start-up to go quiet, which in a batch of races it never quite does (twenty races
-        // ran in 3.0 s instead of 3.9 s). The window keeps the wait: there it would cost memory at the first frame.
+        // ran in 3.0 s instead of 3.9 s). The window keeps the wait: there it costs 3 MB at the first frame. That is why
+        // even one job is a worker: these settings can only be made before a process starts.
         start.Environment["DOTNET_gcConcurrent"] = "0";
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         return Process.Start(start) ?? throw new InvalidOperationException("A simulation worker could not be started.");
