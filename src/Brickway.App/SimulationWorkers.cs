@@ -174,22 +174,13 @@ public static class SimulationWorkers
         start.Environment[WorkerVariable] = $"{Text(index)}/{Text(jobs)}/{Text(level)}/{Text(diff)}";
 
         // A worker shares the machine with as many others as there are cores: the background collector's thread only
-        // competes with them for it (measured: 668× against 850× real time on 15 cores).
+        // competes with them for it (measured: 668× against 850× real time on 15 cores, with the JIT's profiling off).
         // And it runs the same race code for seconds on end: the JIT optimises a method as soon as it is called often,
         // rather than waiting for start-up to go quiet, which in a batch of races it never quite does (twenty races
         // ran in 3.0 s instead of 3.9 s). The window keeps the wait: there it costs 3 MB at the first frame. That is why
         // even one job is a worker: these settings can only be made before a process starts.
         start.Environment["DOTNET_gcConcurrent"] = "0";
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
-
-        // The JIT's profiling tier makes long batches faster (100 races on one core in 8.1 s instead of 9.3 s) with
-        // its work on another core; when every core runs a worker there is no other core, and 300 races on 15 took
-        // 5.9-7.0 s with it against 4.3-5.4 s without.
-        if (jobs > 1)
-        {
-            start.Environment["DOTNET_TieredPGO"] = "0";
-        }
-
         return Process.Start(start) ?? throw new InvalidOperationException("A simulation worker could not be started.");
     }
 
