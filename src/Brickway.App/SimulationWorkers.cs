@@ -173,14 +173,20 @@ public static class SimulationWorkers
 
         start.Environment[WorkerVariable] = $"{Text(index)}/{Text(jobs)}/{Text(level)}/{Text(diff)}";
 
-        // A worker shares the machine with as many others as there are cores: the background collector's thread only
-        // competes with them for it (measured: 668× against 850× real time on 15 cores, with the JIT's profiling off).
-        // And it runs the same race code for seconds on end: the JIT optimises a method as soon as it is called often,
-        // rather than waiting for start-up to go quiet, which in a batch of races it never quite does (twenty races
-        // ran in 3.0 s instead of 3.9 s). The window keeps the wait: there it costs 3 MB at the first frame. That is why
-        // even one job is a worker: these settings can only be made before a process starts.
-        start.Environment["DOTNET_gcConcurrent"] = "0";
+        // A worker runs the same race code for seconds on end: the JIT optimises a method as soon as it is called
+        // often, rather than waiting for start-up to go quiet, which in a batch of races it never quite does (twenty
+        // races ran in 3.0 s instead of 3.9 s). The window keeps the wait: there it costs 3 MB at the first frame. That
+        // is why even one job is a worker: these settings can only be made before a process starts.
         start.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+
+        // A worker that shares the machine with as many others as there are cores has no core to spare for the
+        // background collector's thread, which only competes with them (measured: 668× against 850× real time on 15
+        // cores). A lone worker keeps it: without it, its memory over 150 races rose from 94 to 122 MB.
+        if (jobs > 1)
+        {
+            start.Environment["DOTNET_gcConcurrent"] = "0";
+        }
+
         return Process.Start(start) ?? throw new InvalidOperationException("A simulation worker could not be started.");
     }
 
