@@ -11,8 +11,9 @@ namespace Brickway.App;
 /// <summary>
 /// `--simulate N --jobs J`: the races shared out to J worker processes of this same program (race i to worker
 /// i mod J; one worker for one job), each race as independent of the others as in one process, so the table comes out
-/// the same, in the same order, whatever J. A worker is this program started with <see cref="WorkerVariable"/> set; it writes one exact
-/// line per race (times as their bits, so the totals match to the last digit) and its errors on standard error.
+/// the same, in the same order, whatever J. A worker is this program started with <see cref="WorkerVariable"/> set, or
+/// its native build when there is one for this very build (<see cref="NativeWorker"/>); it writes one exact line per
+/// race (times as their bits, so the totals match to the last digit) and its errors on standard error.
 /// </summary>
 public static class SimulationWorkers
 {
@@ -83,11 +84,13 @@ public static class SimulationWorkers
         var workers = new List<Process>();
         var readers = new List<Task>();
         bool failed = false;
+        string? native = NativeWorker.Find(AppContext.BaseDirectory, out string how);
+        fileLog.Write(LogLevel.Info, $"Simulation: {how}.");
         try
         {
             for (int w = 0; w < jobs; w++)
             {
-                Process worker = Start(options, races, w, jobs, level, diff);
+                Process worker = Start(options, races, w, jobs, level, diff, native);
                 workers.Add(worker);
                 readers.Add(Task.Run(() => ReadResults(worker, arrivals)));
                 readers.Add(Task.Run(() => ForwardErrors(worker, fileLog, stderr)));
@@ -147,14 +150,16 @@ public static class SimulationWorkers
         }
     }
 
-    private static Process Start(AppOptions options, int races, int index, int jobs, int level, int diff)
+    private static Process Start(AppOptions options, int races, int index, int jobs, int level, int diff, string? native)
     {
-        // This program's own executable when it runs as one; otherwise (dotnet Brickway.dll, or a test host that
-        // runs the program in its own process) the .NET host with the program's assembly.
+        // The native worker when there is one for this very build; else this program's own executable when it runs
+        // as one (compiled ahead of time, it has no assembly file at all); otherwise (dotnet Brickway.dll, or a test
+        // host that runs the program in its own process) the .NET host with the program's assembly.
         string program = typeof(SimulationWorkers).Assembly.Location;
         string? self = Environment.ProcessPath;
-        bool ownExecutable = self is not null && Path.GetFileNameWithoutExtension(self).Equals(Path.GetFileNameWithoutExtension(program), StringComparison.OrdinalIgnoreCase);
-        string host = ownExecutable ? self! : DotnetHost(self);
+        bool ownExecutable = native is not null || program.Length == 0 ||
+            (self is not null && Path.GetFileNameWithoutExtension(self).Equals(Path.GetFileNameWithoutExtension(program), StringComparison.OrdinalIgnoreCase));
+        string host = native ?? (ownExecutable ? self! : DotnetHost(self));
         var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
