@@ -85,7 +85,6 @@ public static class SimulationWorkers
         var readers = new List<Task>();
         bool failed = false;
         string? native = NativeWorker.Find(AppContext.BaseDirectory, out string how);
-        fileLog.Write(LogLevel.Info, $"Simulation: {how}.");
         try
         {
             for (int w = 0; w < jobs; w++)
@@ -138,6 +137,7 @@ public static class SimulationWorkers
         }
         finally
         {
+            fileLog.Write(LogLevel.Info, $"Simulation: {how}.");
             foreach (Process worker in workers)
             {
                 if (!worker.HasExited)
