@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brickway.Engine.Physics;
 
@@ -11,6 +12,8 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 
     public static Aabb FromCenter(Vector3 center, Vector3 halfExtents) => new(center - halfExtents, center + halfExtents);
 
+    // Inlined by hand: the broad phase runs it a thousand times a frame, and code compiled ahead of time otherwise calls it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Overlaps(in Aabb other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brickway.Engine.Physics;
 
@@ -191,6 +192,7 @@ internal sealed class BroadPhase
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Collect(List<Collider> list, in Aabb box, int mark, List<Collider> results)
     {
         for (int i = 0; i < list.Count; i++)
@@ -204,8 +206,10 @@ internal sealed class BroadPhase
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InverseCell, -1e6f, 1e6f));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void CellRange(in Aabb box, out int x0, out int z0, out int x1, out int z1)
     {
         x0 = Cell(box.Min.X);

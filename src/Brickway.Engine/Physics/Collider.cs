@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brickway.Engine.Mathematics;
 using Brickway.Engine.SceneGraph;
 
@@ -67,6 +68,7 @@ public abstract class Collider : Component
 
     internal ref readonly WorldShape Shape
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (cachedTransformVersion != Node.TransformVersion || cachedShapeVersion != shapeVersion)
@@ -121,7 +123,14 @@ public abstract class Collider : Component
 
     internal abstract WorldShape ComputeShape();
 
-    internal void ShapeChanged() => shapeVersion++;
+    internal void ShapeChanged()
+    {
+        shapeVersion++;
+        if (Registered)
+        {
+            Runtime.Physics.ColliderMoved();
+        }
+    }
 
     internal void Refresh()
     {

@@ -19,6 +19,8 @@ public sealed partial class PhysicsWorld
     private readonly List<CharacterController> controllers = new();
     private readonly uint[] layerMasks = new uint[32];
     private int nextColliderId;
+    private long changes;
+    private long syncedAt = -1;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -60,14 +62,27 @@ public sealed partial class PhysicsWorld
 
     public bool LayersCollide(int layerA, int layerB) => ((layerMasks[layerA & 31] >> (layerB & 31)) & 1u) != 0;
 
-    /// <summary>Brings every collider up to date with its node after code moved nodes directly.</summary>
+    /// <summary>
+    /// Brings every collider up to date with its node after code moved nodes directly. Nothing to do when no node
+    /// with a collider moved and no collider changed shape since the last time: each stood up to date then.
+    /// </summary>
     public void SyncTransforms()
     {
+        if (syncedAt == changes)
+        {
+            return;
+        }
+
         for (int i = 0; i < colliders.Count; i++)
         {
             _ = colliders[i].Shape;
         }
+
+        syncedAt = changes;
     }
+
+    /// <summary>A node with colliders moved (their shapes follow when next read), or a collider's shape setting changed.</summary>
+    internal void ColliderMoved() => changes++;
 
     internal void Register(Collider c)
     {
@@ -82,6 +97,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Registered = true;
+        c.Node.ColliderCount++;
         colliders.Add(c);
         c.Refresh();
         BroadPhase.Insert(c);
@@ -106,6 +122,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Registered = false;
+        c.Node.ColliderCount--;
         colliders.Remove(c);
         BroadPhase.Remove(c);
         if (c is CharacterController controller)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brickway.Engine.Mathematics;
 
 namespace Brickway.Engine.SceneGraph;
@@ -56,17 +57,23 @@ public sealed partial class SceneNode
 
     public Matrix4x4 LocalToWorld
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if (worldDirty)
             {
-                Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-                localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
-                worldDirty = false;
+                RebuildLocalToWorld();
             }
 
             return localToWorld;
         }
+    }
+
+    private void RebuildLocalToWorld()
+    {
+        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        worldDirty = false;
     }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
@@ -158,6 +165,11 @@ public sealed partial class SceneNode
     internal void MarkTransformDirty()
     {
         TransformVersion++;
+        if (ColliderCount > 0)
+        {
+            Runtime.Physics.ColliderMoved();
+        }
+
         if (worldDirty)
         {
             return;

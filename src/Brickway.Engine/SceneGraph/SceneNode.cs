@@ -33,6 +33,9 @@ public sealed partial class SceneNode
     /// <summary>Physics and rendering layer, 0–31.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Enabled colliders on this node: physics hears when the node moves.</summary>
+    internal int ColliderCount { get; set; }
+
     public int InstanceId { get; }
 
     public SceneNode? Parent { get; private set; }

@@ -7,6 +7,35 @@ namespace Brickway.Engine.Tests.Physics;
 
 public sealed class QueryTests
 {
+    [Fact]
+    public void Queries_see_a_collider_where_its_parent_and_its_size_put_it_last_even_between_two_queries()
+    {
+        var scene = new PhysicsScene();
+        SceneNode parent = scene.World.Node("Carrier");
+        SceneNode child = scene.World.Node("Carried", parent);
+        BoxCollider box = child.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 1f, 1f);
+        var found = new List<Collider>();
+
+        Assert.Equal(1, scene.Physics.OverlapBox(Vector3.Zero, new Vector3(0.2f), found));
+
+        // Nothing about the collider itself was touched: only an ancestor moved, then only a setting of its shape. The
+        // new place is asked first, before anything has read the collider since.
+        parent.Position = new Vector3(6f, 0f, 0f);
+        found.Clear();
+        Assert.Equal(1, scene.Physics.OverlapBox(new Vector3(6f, 0f, 0f), new Vector3(0.2f), found));
+        found.Clear();
+        Assert.Equal(0, scene.Physics.OverlapBox(Vector3.Zero, new Vector3(0.2f), found));
+
+        box.Size = new Vector3(1f, 1f, 9f);
+        found.Clear();
+        Assert.Equal(1, scene.Physics.OverlapBox(new Vector3(6f, 0f, 4f), new Vector3(0.2f), found));
+
+        // A query with nothing moved in between finds the same.
+        found.Clear();
+        Assert.Equal(1, scene.Physics.OverlapBox(new Vector3(6f, 0f, 4f), new Vector3(0.2f), found));
+    }
+
     [Theory]
     [InlineData(0f, 4f, 1f)]
     [InlineData(90f, 1f, 4f)]
