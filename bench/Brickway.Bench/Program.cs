@@ -5,8 +5,8 @@ namespace Brickway.Bench;
 /// <summary>
 /// Runs the benchmarks named on the command line (for example `--filter *FrameLoop*`). `--event-caller-bytes` instead
 /// prints what recording events allocates on the calling thread alone (the benchmark's figure counts the whole process,
-/// the queue's writer thread included); `--race-profile` prints the race frame's phases (<see cref="RaceProfile"/>), and `--simulation-profile` those of
-/// whole simulated races with their boot and shutdown (<see cref="SimulationProfile"/>).
+/// the queue's writer thread included); `--race-profile` prints the race frame's phases (<see cref="RaceProfile"/>),
+/// and `--simulation-profile` those of whole simulated races with their boot and shutdown (<see cref="SimulationProfile"/>).
 /// </summary>
 public static class Program
 {

@@ -52,15 +52,7 @@ public static class RaceProfile
             }
 
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# race frame, level 1, five bots, 1/60 s: {profiler.Frames} frames in {Races} races"));
-            output.WriteLine($"{"phase",-14} {"us/frame",9} {"B/frame",9}");
-            double bytes = 0;
-            foreach (FrameProfiler.Phase phase in Enum.GetValues<FrameProfiler.Phase>())
-            {
-                bytes += profiler.MeanBytes(phase);
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase,-14} {profiler.MeanMicroseconds(phase),9:0.0} {profiler.MeanBytes(phase),9:0}"));
-            }
-
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"frame",-14} {profiler.MeanFrameMicroseconds,9:0.0} {bytes,9:0}   median {profiler.FrameMicroseconds(0.5):0.0} us, p99 {profiler.FrameMicroseconds(0.99):0.0} us"));
+            PhaseTable.Print(profiler, output);
         }
         finally
         {

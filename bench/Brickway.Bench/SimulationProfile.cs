@@ -49,15 +49,7 @@ public static class SimulationProfile
         output.WriteLine(Invariant($"# whole races, level 1, 1/60 s: {Races} races after {WarmRaces} warm, each at its fastest of {Rounds}: {simulated:0.0} simulated s in {wall:0.000} s ({simulated / wall:0}x)"));
         output.WriteLine(Invariant($"# a race: boot and map {boot / Races:0.0} ms, frames {frames / Races:0.0} ms ({frames * 1000 / (simulated * 60):0.0} us a frame), shutdown {shutdown / Races:0.0} ms"));
         output.WriteLine($"# phases over every round:");
-        output.WriteLine($"{"phase",-14} {"us/frame",9} {"B/frame",9}");
-        double bytes = 0;
-        foreach (FrameProfiler.Phase phase in Enum.GetValues<FrameProfiler.Phase>())
-        {
-            bytes += profiler.MeanBytes(phase);
-            output.WriteLine(Invariant($"{phase,-14} {profiler.MeanMicroseconds(phase),9:0.0} {profiler.MeanBytes(phase),9:0}"));
-        }
-
-        output.WriteLine(Invariant($"{"frame",-14} {profiler.MeanFrameMicroseconds,9:0.0} {bytes,9:0}   median {profiler.FrameMicroseconds(0.5):0.0} us, p99 {profiler.FrameMicroseconds(0.99):0.0} us, {profiler.Frames} frames"));
+        PhaseTable.Print(profiler, output, Invariant($", {profiler.Frames} frames"));
     }
 
     /// <summary>One race from <paramref name="seed"/>, its wall split in ms and its race time in s.</summary>
