@@ -119,7 +119,10 @@ public sealed partial class Animator : Component
         FireEvents(current, previous, stateTime);
         TakeTransition();
         AdvanceFade(step);
-        ApplyPose();
+        if (!Runtime.Unseen)
+        {
+            ApplyPose();
+        }
     }
 
     private void TakeTransition()

@@ -60,6 +60,13 @@ public sealed partial class Runtime
     /// <summary>When true a failing handler throws out of <see cref="Step"/> instead of being logged and disabled.</summary>
     public bool RethrowHandlerExceptions { get; set; }
 
+    /// <summary>
+    /// Nothing draws this runtime and nothing gives it input (a batch of simulated races): animators keep their time,
+    /// events and transitions but write no pose, and the interface is neither laid out nor animated. What the rules
+    /// read (nodes' places, colliders, timers) runs as ever.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     public bool QuitRequested { get; private set; }
 
     public bool HasShutDown { get; private set; }
@@ -209,7 +216,11 @@ public sealed partial class Runtime
         Input.BeginFrame();
         InputSource?.Sample(Input);
         p?.Mark(FrameProfiler.Phase.Input);
-        Interface.Update();
+        if (!Unseen)
+        {
+            Interface.Update();
+        }
+
         p?.Mark(FrameProfiler.Phase.Interface);
 
         fixedStepsThisFrame = 0;

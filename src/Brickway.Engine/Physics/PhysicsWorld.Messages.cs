@@ -94,9 +94,18 @@ public sealed partial class PhysicsWorld
         CollectStarted(contacts, previousContacts, PairEventKind.ContactBegin);
     }
 
-    /// <summary>Solid pairs report contacts when a moving body is involved and no controller has switched collisions off.</summary>
+    /// <summary>
+    /// Solid pairs report contacts when a moving body is involved, no controller has switched collisions off, and a
+    /// side that hears contacts (not a controller) has a handler for them. A pair nobody hears is not tracked: bricks
+    /// lying on a floor would otherwise be measured against it every step for nothing.
+    /// </summary>
     private static bool SolidPairReports(Collider m, Collider c)
     {
+        if (!HearsContacts(m) && !HearsContacts(c))
+        {
+            return false;
+        }
+
         if ((m is CharacterController mc && !mc.DetectCollisions) || (c is CharacterController cc && !cc.DetectCollisions))
         {
             return false;
@@ -104,6 +113,8 @@ public sealed partial class PhysicsWorld
 
         return (m.AttachedBody?.IsDynamic ?? false) || (c.AttachedBody?.IsDynamic ?? false);
     }
+
+    private static bool HearsContacts(Collider c) => c.Node.ContactHandlerCount > 0 && c is not CharacterController;
 
     private static Vector3 VelocityOf(Collider c) =>
         c.AttachedBody is not null ? c.AttachedBody.StepStartVelocity : c is CharacterController controller ? controller.Velocity : Vector3.Zero;

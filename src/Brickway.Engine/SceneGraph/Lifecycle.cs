@@ -257,6 +257,10 @@ internal sealed class Lifecycle
         c.IsDestroyed = true;
         runtime.Scheduler.ForgetOwner(c);
         c.Node.ComponentList.Remove(c);
+        if (c is Physics.IContactHandler)
+        {
+            c.Node.ContactHandlerCount--;
+        }
     }
 
     public void Call(Component c, Handler handler)

@@ -36,6 +36,9 @@ public sealed partial class SceneNode
     /// <summary>Enabled colliders on this node: physics hears when the node moves.</summary>
     internal int ColliderCount { get; set; }
 
+    /// <summary>Components here that hear contacts, enabled or not: physics tracks a touching pair only for them.</summary>
+    internal int ContactHandlerCount { get; set; }
+
     public int InstanceId { get; }
 
     public SceneNode? Parent { get; private set; }
@@ -343,6 +346,11 @@ public sealed partial class SceneNode
 
         component.Node = this;
         components.Add(component);
+        if (component is Physics.IContactHandler)
+        {
+            ContactHandlerCount++;
+        }
+
         Runtime.Lifecycle.ComponentAdded(component);
     }
 }

@@ -25,6 +25,12 @@ public sealed record RaceSetup
     /// <summary>A failing handler stops the race with its exception instead of being logged and switched off.</summary>
     public bool RethrowHandlerExceptions { get; init; }
 
+    /// <summary>
+    /// Also poses the figures and lays out the interface, as a window would show them. Off by default: nothing draws
+    /// a simulated race, and neither feeds the rules.
+    /// </summary>
+    public bool Watched { get; init; }
+
     /// <summary>Called after every frame of the race, from its start to its end: a watcher of what happens in it.</summary>
     public Action<GamePlayManager>? EachFrame { get; init; }
 

@@ -26,7 +26,7 @@ public static class RaceSimulation
         try
         {
             WriteRecord(dataDirectory, setup);
-            var runtime = new Runtime(setup.Seed) { RethrowHandlerExceptions = setup.RethrowHandlerExceptions };
+            var runtime = new Runtime(setup.Seed) { RethrowHandlerExceptions = setup.RethrowHandlerExceptions, Unseen = !setup.Watched };
             if (setup.Log is not null)
             {
                 runtime.Log.AddSink(setup.Log);

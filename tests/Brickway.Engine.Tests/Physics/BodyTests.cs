@@ -67,6 +67,31 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_contact_handler_added_or_removed_while_touching_hears_its_side_of_the_contact_as_long_as_it_is_there()
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        var (body, _, messages) = scene.Brick(new Vector3(0f, 0.5f, 0f), BrickSize);
+        scene.Runtime.Destroy(messages);
+        scene.World.Host.RunSeconds(1f);
+
+        // Nobody listened while the brick landed: the handler that comes along hears the contact begin, then end.
+        MessageLog floorLog = scene.Physics.Colliders[0].Node.AddComponent<MessageLog>();
+        scene.World.Host.RunSeconds(0.5f);
+        Assert.Equal(new[] { "begin:Brick" }, floorLog.Lines);
+        body.Velocity = new Vector3(0f, 6f, 0f);
+        scene.World.Host.RunSeconds(0.3f);
+        Assert.Equal(new[] { "begin:Brick", "end:Brick" }, floorLog.Lines);
+
+        // Gone again, it hears nothing of the next landing, and a new one on the brick hears it from the brick's side.
+        scene.Runtime.Destroy(floorLog);
+        MessageLog brickLog = body.Node.AddComponent<MessageLog>();
+        scene.World.Host.RunSeconds(2.5f);
+        Assert.Equal(new[] { "begin:Brick", "end:Brick" }, floorLog.Lines);
+        Assert.Equal(new[] { "begin:Floor" }, brickLog.Lines);
+    }
+
+    [Fact]
     public void Loose_bodies_thrown_across_a_floor_are_braked_to_a_stop_by_friction()
     {
         var scene = new PhysicsScene();

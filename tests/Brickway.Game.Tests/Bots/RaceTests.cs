@@ -56,18 +56,27 @@ public class RaceTests
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 
-    [Fact]
-    public void A_race_replays_exactly_from_its_seed()
+    /// <summary>
+    /// The same seed gives the same race, and so it does when the figures are posed and the interface laid out as in
+    /// a window: neither feeds the rules, so the simulator leaves them out.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 0, 21)]
+    [InlineData(2, 1, 5)]
+    public void A_race_replays_exactly_from_its_seed_watched_or_not(int level, int diff, int seed)
     {
-        var setup = new RaceSetup { Level = 4, Diff = 0, Seed = 21, RethrowHandlerExceptions = true };
+        var setup = new RaceSetup { Level = level, Diff = diff, Seed = seed, RethrowHandlerExceptions = true };
 
         RaceResult first = RaceSimulation.Run(setup);
         RaceResult again = RaceSimulation.Run(setup);
-        RaceResult other = RaceSimulation.Run(setup with { Seed = 22 });
+        RaceResult watched = RaceSimulation.Run(setup with { Watched = true });
+        RaceResult other = RaceSimulation.Run(setup with { Seed = seed + 1 });
 
-        Assert.Equal(
-            (first.Winner, first.RaceTime, first.KnockDowns, first.BricksGathered, string.Join(",", first.BridgesByFloor)),
-            (again.Winner, again.RaceTime, again.KnockDowns, again.BricksGathered, string.Join(",", again.BridgesByFloor)));
+        Assert.Equal(Summary(first), Summary(again));
+        Assert.Equal(Summary(first), Summary(watched));
         Assert.NotEqual((first.RaceTime, first.BricksGathered), (other.RaceTime, other.BricksGathered));
     }
+
+    private static string Summary(RaceResult r) =>
+        $"{r.Winner} {r.RaceTime:R} {r.KnockDowns} {r.BricksGathered} {r.Drowned} {string.Join(",", r.BridgesByFloor)}";
 }
