@@ -81,6 +81,13 @@ public sealed class SlotMark : Component
     public void Show(TypePlayer slot)
     {
         Slot = slot;
+
+        // Bars only ever serve the eye: a race nobody draws makes none.
+        if (Runtime.Unseen)
+        {
+            return;
+        }
+
         int s = Math.Clamp((int)slot, 0, Patterns.Length - 1);
         Bar[] pattern = Patterns[s];
         for (int i = 0; i < MaxBars; i++)
