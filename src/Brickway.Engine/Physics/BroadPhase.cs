@@ -5,7 +5,8 @@ namespace Brickway.Engine.Physics;
 
 /// <summary>
 /// A uniform grid over x and z. Colliders are listed in every cell their bounds touch; very large ones (whole floors,
-/// the fall-out volume) live in one short list that every query scans, so they cost no cells.
+/// the fall-out volume) live in one short list that every query scans, so they cost no cells. Each cell counts its
+/// notable colliders (triggers, and those that hear contacts), so a look for only those skips the cells without any.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -13,7 +14,7 @@ internal sealed class BroadPhase
     private const int LargeCellLimit = 48;
     private const float InverseCell = 1f / CellSize;
 
-    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly Dictionary<long, GridCell> cells = new();
     private readonly List<Collider> large = new();
     private int stamp;
 
@@ -35,18 +36,20 @@ internal sealed class BroadPhase
             return;
         }
 
+        c.Notable = IsNotable(c);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
             {
                 long key = Key(x, z);
-                if (!cells.TryGetValue(key, out List<Collider>? list))
+                if (!cells.TryGetValue(key, out GridCell? cell))
                 {
-                    list = new List<Collider>(8);
-                    cells[key] = list;
+                    cell = new GridCell();
+                    cells[key] = cell;
                 }
 
-                list.Add(c);
+                cell.Colliders.Add(c);
+                cell.Notable += c.Notable ? 1 : 0;
             }
         }
     }
@@ -69,9 +72,31 @@ internal sealed class BroadPhase
         {
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (cells.TryGetValue(Key(x, z), out List<Collider>? list))
+                if (cells.TryGetValue(Key(x, z), out GridCell? cell) && cell.Colliders.Remove(c))
                 {
-                    list.Remove(c);
+                    cell.Notable -= c.Notable ? 1 : 0;
+                }
+            }
+        }
+    }
+
+    /// <summary>A collider became a trigger or stopped being one, or its node gained or lost a contact handler.</summary>
+    public void NotabilityChanged(Collider c)
+    {
+        if (!c.InBroadPhase || c.InLarge || c.Notable == IsNotable(c))
+        {
+            return;
+        }
+
+        c.Notable = !c.Notable;
+        int change = c.Notable ? 1 : -1;
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                if (cells.TryGetValue(Key(x, z), out GridCell? cell))
+                {
+                    cell.Notable += change;
                 }
             }
         }
@@ -96,7 +121,15 @@ internal sealed class BroadPhase
     }
 
     /// <summary>Adds every collider whose bounds overlap <paramref name="box"/>, each once.</summary>
-    public void Query(in Aabb box, List<Collider> results)
+    public void Query(in Aabb box, List<Collider> results) => Query(box, results, notableOnly: false);
+
+    /// <summary>
+    /// As <see cref="Query(in Aabb, List{Collider})"/>, but cells without a notable collider are passed over: every
+    /// notable collider it should find is found, in the same order; other colliders may or may not be.
+    /// </summary>
+    public void QueryNotable(in Aabb box, List<Collider> results) => Query(box, results, notableOnly: true);
+
+    private void Query(in Aabb box, List<Collider> results, bool notableOnly)
     {
         int mark = ++stamp;
         for (int i = 0; i < large.Count; i++)
@@ -112,9 +145,12 @@ internal sealed class BroadPhase
         if (((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > cells.Count)
         {
             // A query wider than the populated grid: walking the cells is cheaper than walking the area.
-            foreach (List<Collider> list in cells.Values)
+            foreach (GridCell cell in cells.Values)
             {
-                Collect(list, box, mark, results);
+                if (!notableOnly || cell.Notable > 0)
+                {
+                    Collect(cell.Colliders, box, mark, results);
+                }
             }
 
             return;
@@ -124,9 +160,9 @@ internal sealed class BroadPhase
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (cells.TryGetValue(Key(x, z), out List<Collider>? list))
+                if (cells.TryGetValue(Key(x, z), out GridCell? cell) && (!notableOnly || cell.Notable > 0))
                 {
-                    Collect(list, box, mark, results);
+                    Collect(cell.Colliders, box, mark, results);
                 }
             }
         }
@@ -169,9 +205,9 @@ internal sealed class BroadPhase
         var column = new Aabb(new Vector3(float.NegativeInfinity, lowY, float.NegativeInfinity), new Vector3(float.PositiveInfinity, highY, float.PositiveInfinity));
         for (int i = 0; i <= guard; i++)
         {
-            if (cells.TryGetValue(Key(cx, cz), out List<Collider>? list))
+            if (cells.TryGetValue(Key(cx, cz), out GridCell? cell))
             {
-                Collect(list, column, mark, results);
+                Collect(cell.Colliders, column, mark, results);
             }
 
             if (cx == endX && cz == endZ)
@@ -205,6 +241,8 @@ internal sealed class BroadPhase
             }
         }
     }
+
+    private static bool IsNotable(Collider c) => c.IsTrigger || PhysicsWorld.HearsContacts(c);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v * InverseCell, -1e6f, 1e6f));

@@ -34,7 +34,14 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value && AllowsTrigger;
+        set
+        {
+            isTrigger = value && AllowsTrigger;
+            if (InBroadPhase)
+            {
+                Runtime.Physics.BroadPhase.NotabilityChanged(this);
+            }
+        }
     }
 
     /// <summary>The body this collider moves with, if its node has an enabled one.</summary>
@@ -62,6 +69,9 @@ public abstract class Collider : Component
     internal int CellMaxZ { get; set; }
 
     internal int QueryStamp { get; set; }
+
+    /// <summary>Counted as notable in its broad-phase cells (a trigger, or on a node that hears contacts).</summary>
+    internal bool Notable { get; set; }
 
     /// <summary>The shape as last computed, without checking the transform (the broad phase reads this).</summary>
     internal ref readonly WorldShape CachedShape => ref shape;

@@ -49,9 +49,17 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
+            // A solid mover that hears no contacts meets nothing to any effect but triggers and those that hear them.
             ref readonly WorldShape ms = ref m.Shape;
             pairCandidates.Clear();
-            BroadPhase.Query(ms.Bounds.Expanded(ContactOffset), pairCandidates);
+            if (m.IsTrigger || HearsContacts(m))
+            {
+                BroadPhase.Query(ms.Bounds.Expanded(ContactOffset), pairCandidates);
+            }
+            else
+            {
+                BroadPhase.QueryNotable(ms.Bounds.Expanded(ContactOffset), pairCandidates);
+            }
             for (int k = 0; k < pairCandidates.Count; k++)
             {
                 Collider c = pairCandidates[k];
@@ -114,7 +122,20 @@ public sealed partial class PhysicsWorld
         return (m.AttachedBody?.IsDynamic ?? false) || (c.AttachedBody?.IsDynamic ?? false);
     }
 
-    private static bool HearsContacts(Collider c) => c.Node.ContactHandlerCount > 0 && c is not CharacterController;
+    internal static bool HearsContacts(Collider c) => c.Node.ContactHandlerCount > 0 && c is not CharacterController;
+
+    /// <summary>The node gained or lost a contact handler: its colliders may start or stop hearing contacts.</summary>
+    internal void ContactHandlersChanged(SceneNode node)
+    {
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider c)
+            {
+                BroadPhase.NotabilityChanged(c);
+            }
+        }
+    }
 
     private static Vector3 VelocityOf(Collider c) =>
         c.AttachedBody is not null ? c.AttachedBody.StepStartVelocity : c is CharacterController controller ? controller.Velocity : Vector3.Zero;

@@ -260,6 +260,7 @@ internal sealed class Lifecycle
         if (c is Physics.IContactHandler)
         {
             c.Node.ContactHandlerCount--;
+            runtime.Physics.ContactHandlersChanged(c.Node);
         }
     }
 

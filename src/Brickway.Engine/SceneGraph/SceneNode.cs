@@ -349,6 +349,7 @@ public sealed partial class SceneNode
         if (component is Physics.IContactHandler)
         {
             ContactHandlerCount++;
+            Runtime.Physics.ContactHandlersChanged(this);
         }
 
         Runtime.Lifecycle.ComponentAdded(component);

@@ -91,6 +91,39 @@ public sealed class BodyTests
         Assert.Equal(new[] { "begin:Floor" }, brickLog.Lines);
     }
 
+    /// <summary>
+    /// A brick that hears nothing looks only for triggers and for colliders that hear contacts. A box that becomes one
+    /// where it stands (made a trigger, or given a handler) is found all the same, on a floor small enough to lie in
+    /// the grid's cells rather than in the list every look scans.
+    /// </summary>
+    [Fact]
+    public void A_box_made_a_trigger_or_given_a_contact_handler_where_it_stands_is_met_by_a_brick_that_hears_nothing()
+    {
+        var heard = new PhysicsScene();
+        heard.Floor(half: 2f);
+        var (brick, _, brickLog) = heard.Brick(new Vector3(0f, 0.1f, 0f), BrickSize);
+        heard.Runtime.Destroy(brickLog);
+        BoxCollider wall = heard.Box("Wall", new Vector3(0.5f, 0f, -0.5f), new Vector3(0.8f, 1f, 0.5f));
+        heard.World.Host.RunSeconds(0.3f);
+        MessageLog wallLog = wall.Node.AddComponent<MessageLog>();
+        brick.Velocity = new Vector3(3f, 0f, 0f);
+        heard.World.Host.RunSeconds(0.5f);
+        Assert.Equal(new[] { "begin:Brick" }, wallLog.Lines);
+
+        var passed = new PhysicsScene();
+        passed.Floor(half: 2f);
+        var (body, _, bodyLog) = passed.Brick(new Vector3(0f, 0.1f, 0f), BrickSize);
+        passed.Runtime.Destroy(bodyLog);
+        BoxCollider gate = passed.Box("Gate", new Vector3(0.5f, 0f, -0.5f), new Vector3(1.5f, 1f, 0.5f));
+        TriggerLog gateLog = gate.Node.AddComponent<TriggerLog>();
+        passed.World.Host.RunSeconds(0.3f);
+        gate.IsTrigger = true;
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        passed.World.Host.RunSeconds(0.5f);
+        Assert.Equal(new[] { "enter:Brick" }, gateLog.Lines);
+        Assert.True(body.Node.Position.X > 0.6f, $"stopped at x {body.Node.Position.X}: the gate still stood solid");
+    }
+
     [Fact]
     public void Loose_bodies_thrown_across_a_floor_are_braked_to_a_stop_by_friction()
     {
