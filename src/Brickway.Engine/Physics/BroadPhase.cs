@@ -7,6 +7,7 @@ namespace Brickway.Engine.Physics;
 /// A uniform grid over x and z. Colliders are listed in every cell their bounds touch; very large ones (whole floors,
 /// the fall-out volume) live in one short list that every query scans, so they cost no cells. Each cell counts its
 /// notable colliders (triggers, and those that hear contacts), so a look for only those skips the cells without any.
+/// The cells of a window around the level are also kept in a flat array, so looking one up is an index, not a hash.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -14,7 +15,15 @@ internal sealed class BroadPhase
     private const int LargeCellLimit = 48;
     private const float InverseCell = 1f / CellSize;
 
+    private const int MaxWindowCells = 1 << 16;
+    private const int WindowMargin = 4;
+
     private readonly Dictionary<long, GridCell> cells = new();
+    private GridCell?[] window = Array.Empty<GridCell?>();
+    private int windowX;
+    private int windowZ;
+    private int windowWidth;
+    private int windowDepth;
     private readonly List<Collider> large = new();
     private int stamp;
 
@@ -46,6 +55,7 @@ internal sealed class BroadPhase
                 {
                     cell = new GridCell();
                     cells[key] = cell;
+                    Place(x, z, cell);
                 }
 
                 cell.Colliders.Add(c);
@@ -72,7 +82,7 @@ internal sealed class BroadPhase
         {
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (cells.TryGetValue(Key(x, z), out GridCell? cell) && cell.Colliders.Remove(c))
+                if (At(x, z) is { } cell && cell.Colliders.Remove(c))
                 {
                     cell.Notable -= c.Notable ? 1 : 0;
                 }
@@ -94,7 +104,7 @@ internal sealed class BroadPhase
         {
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (cells.TryGetValue(Key(x, z), out GridCell? cell))
+                if (At(x, z) is { } cell)
                 {
                     cell.Notable += change;
                 }
@@ -160,7 +170,7 @@ internal sealed class BroadPhase
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (cells.TryGetValue(Key(x, z), out GridCell? cell) && (!notableOnly || cell.Notable > 0))
+                if (At(x, z) is { } cell && (!notableOnly || cell.Notable > 0))
                 {
                     Collect(cell.Colliders, box, mark, results);
                 }
@@ -205,7 +215,7 @@ internal sealed class BroadPhase
         var column = new Aabb(new Vector3(float.NegativeInfinity, lowY, float.NegativeInfinity), new Vector3(float.PositiveInfinity, highY, float.PositiveInfinity));
         for (int i = 0; i <= guard; i++)
         {
-            if (cells.TryGetValue(Key(cx, cz), out GridCell? cell))
+            if (At(cx, cz) is { } cell)
             {
                 Collect(cell.Colliders, column, mark, results);
             }
@@ -238,6 +248,61 @@ internal sealed class BroadPhase
             {
                 c.QueryStamp = mark;
                 results.Add(c);
+            }
+        }
+    }
+
+    /// <summary>The cell at (<paramref name="x"/>, <paramref name="z"/>), or none where no collider ever was.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private GridCell? At(int x, int z)
+    {
+        uint dx = (uint)(x - windowX);
+        uint dz = (uint)(z - windowZ);
+        if (dx < (uint)windowWidth && dz < (uint)windowDepth)
+        {
+            return window[(dx * (uint)windowDepth) + dz];
+        }
+
+        return cells.Count > 0 && cells.TryGetValue(Key(x, z), out GridCell? cell) ? cell : null;
+    }
+
+    /// <summary>Puts a new cell in the window, widening the window to take it while it stays of a sensible size.</summary>
+    private void Place(int x, int z, GridCell cell)
+    {
+        if ((uint)(x - windowX) < (uint)windowWidth && (uint)(z - windowZ) < (uint)windowDepth)
+        {
+            window[((x - windowX) * windowDepth) + (z - windowZ)] = cell;
+            return;
+        }
+
+        long minX = windowWidth == 0 ? x : Math.Min(windowX, x);
+        long minZ = windowDepth == 0 ? z : Math.Min(windowZ, z);
+        long maxX = windowWidth == 0 ? x : Math.Max(windowX + windowWidth - 1L, x);
+        long maxZ = windowDepth == 0 ? z : Math.Max(windowZ + windowDepth - 1L, z);
+        minX -= WindowMargin;
+        minZ -= WindowMargin;
+        maxX += WindowMargin;
+        maxZ += WindowMargin;
+        long width = maxX - minX + 1;
+        long depth = maxZ - minZ + 1;
+        if (width * depth > MaxWindowCells)
+        {
+            // Far out of the way: the cell is only in the dictionary, which At falls back on.
+            return;
+        }
+
+        windowX = (int)minX;
+        windowZ = (int)minZ;
+        windowWidth = (int)width;
+        windowDepth = (int)depth;
+        window = new GridCell?[width * depth];
+        foreach (KeyValuePair<long, GridCell> pair in cells)
+        {
+            int cx = (int)(pair.Key >> 32);
+            int cz = (int)(uint)pair.Key;
+            if ((uint)(cx - windowX) < (uint)windowWidth && (uint)(cz - windowZ) < (uint)windowDepth)
+            {
+                window[((cx - windowX) * windowDepth) + (cz - windowZ)] = pair.Value;
             }
         }
     }

@@ -110,6 +110,31 @@ public sealed class QueryTests
         Assert.False(scene.Physics.CheckSphere(new Vector3(5.5f, 1.4f, 0.5f), 0.5f, LayerMask.Of(10)));
     }
 
+    /// <summary>
+    /// Colliders anywhere are found where they are, whether their cells lie near the others or far beyond them (the
+    /// grid keeps a flat window of the cells around the level and looks further ones up by key), and whichever came first.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 40f, -30f)]
+    [InlineData(100_000f, 0f, -100_000f)]
+    [InlineData(-3_000f, 3_000f, 12f)]
+    public void Boxes_near_and_far_apart_are_each_found_where_they_stand(float first, float second, float third)
+    {
+        var scene = new PhysicsScene();
+        float[] xs = { first, second, third };
+        for (int i = 0; i < xs.Length; i++)
+        {
+            scene.Box($"Box{i}", new Vector3(xs[i], 0f, -xs[i]), new Vector3(xs[i] + 1f, 1f, 1f - xs[i]));
+        }
+
+        var results = new List<Collider>();
+        for (int i = 0; i < xs.Length; i++)
+        {
+            Assert.Equal(new[] { $"Box{i}" }, Names(scene.Physics.OverlapSphere(new Vector3(xs[i] + 0.5f, 0.5f, 0.5f - xs[i]), 0.3f, results), results));
+            Assert.Empty(Names(scene.Physics.OverlapSphere(new Vector3(xs[i] + 3.5f, 0.5f, 0.5f - xs[i]), 0.3f, results), results));
+        }
+    }
+
     [Fact]
     public void A_runner_walking_through_a_trigger_volume_is_told_on_entering_and_on_leaving()
     {
