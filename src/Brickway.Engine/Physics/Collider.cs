@@ -70,6 +70,12 @@ public abstract class Collider : Component
 
     internal int QueryStamp { get; set; }
 
+    /// <summary>When it was last enabled, counted over the world: the order of <see cref="PhysicsWorld.Colliders"/>.</summary>
+    internal long EnableOrder { get; set; }
+
+    /// <summary>Waits in the physics' list of colliders to bring up to date at the next sync.</summary>
+    internal bool MaybeStale { get; set; }
+
     /// <summary>Counted as notable in its broad-phase cells (a trigger, or on a node that hears contacts).</summary>
     internal bool Notable { get; set; }
 
@@ -138,7 +144,7 @@ public abstract class Collider : Component
         shapeVersion++;
         if (Registered)
         {
-            Runtime.Physics.ColliderMoved();
+            Runtime.Physics.MaybeStale(this);
         }
     }
 

@@ -18,9 +18,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> bodies = new();
     private readonly List<CharacterController> controllers = new();
     private readonly uint[] layerMasks = new uint[32];
+    private readonly List<Collider> stale = new();
     private int nextColliderId;
-    private long changes;
-    private long syncedAt = -1;
+    private long nextEnableOrder;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -63,26 +63,66 @@ public sealed partial class PhysicsWorld
     public bool LayersCollide(int layerA, int layerB) => ((layerMasks[layerA & 31] >> (layerB & 31)) & 1u) != 0;
 
     /// <summary>
-    /// Brings every collider up to date with its node after code moved nodes directly. Nothing to do when no node
-    /// with a collider moved and no collider changed shape since the last time: each stood up to date then.
+    /// Brings every collider up to date with its node after code moved nodes directly. Only the colliders whose node
+    /// moved or whose shape changed since the last time can be behind; they are brought up to date in the order they
+    /// were enabled, as a walk over every collider would meet them (a collider that changes cells moves to the end of
+    /// theirs, so the order is what later queries see).
     /// </summary>
     public void SyncTransforms()
     {
-        if (syncedAt == changes)
+        if (stale.Count == 0)
         {
             return;
         }
 
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 1; i < stale.Count; i++)
         {
-            _ = colliders[i].Shape;
+            Collider c = stale[i];
+            int j = i - 1;
+            while (j >= 0 && stale[j].EnableOrder > c.EnableOrder)
+            {
+                stale[j + 1] = stale[j];
+                j--;
+            }
+
+            stale[j + 1] = c;
         }
 
-        syncedAt = changes;
+        for (int i = 0; i < stale.Count; i++)
+        {
+            Collider c = stale[i];
+            c.MaybeStale = false;
+            if (c.Registered)
+            {
+                _ = c.Shape;
+            }
+        }
+
+        stale.Clear();
     }
 
-    /// <summary>A node with colliders moved (their shapes follow when next read), or a collider's shape setting changed.</summary>
-    internal void ColliderMoved() => changes++;
+    /// <summary>A node with colliders moved: their shapes follow when next read, or at the next sync.</summary>
+    internal void NodeMoved(SceneNode node)
+    {
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Registered: true } c)
+            {
+                MaybeStale(c);
+            }
+        }
+    }
+
+    /// <summary>A collider's shape setting changed, or its node moved.</summary>
+    internal void MaybeStale(Collider c)
+    {
+        if (!c.MaybeStale)
+        {
+            c.MaybeStale = true;
+            stale.Add(c);
+        }
+    }
 
     internal void Register(Collider c)
     {
@@ -97,6 +137,7 @@ public sealed partial class PhysicsWorld
         }
 
         c.Registered = true;
+        c.EnableOrder = ++nextEnableOrder;
         c.Node.ColliderCount++;
         colliders.Add(c);
         c.Refresh();

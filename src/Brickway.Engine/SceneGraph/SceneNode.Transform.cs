@@ -167,7 +167,7 @@ public sealed partial class SceneNode
         TransformVersion++;
         if (ColliderCount > 0)
         {
-            Runtime.Physics.ColliderMoved();
+            Runtime.Physics.NodeMoved(this);
         }
 
         if (worldDirty)

@@ -36,6 +36,26 @@ public sealed class QueryTests
         Assert.Equal(1, scene.Physics.OverlapBox(new Vector3(6f, 0f, 4f), new Vector3(0.2f), found));
     }
 
+    /// <summary>
+    /// Colliders brought up to date together join their new cells in the order they were enabled, whatever order
+    /// their nodes moved in: a query lists them as it would have had every collider been looked at in turn.
+    /// </summary>
+    [Fact]
+    public void Colliders_that_moved_together_are_found_in_the_order_they_were_enabled()
+    {
+        var scene = new PhysicsScene();
+        BoxCollider first = scene.Box("First", new Vector3(0f, 0f, 0f), new Vector3(1f, 1f, 1f));
+        BoxCollider second = scene.Box("Second", new Vector3(2f, 0f, 0f), new Vector3(3f, 1f, 1f));
+        var found = new List<Collider>();
+        Assert.Equal(2, scene.Physics.OverlapBox(new Vector3(1.5f, 0.5f, 0.5f), new Vector3(2f), found));
+
+        second.Node.Position = new Vector3(20.5f, 0.5f, 0.5f);
+        first.Node.Position = new Vector3(22.5f, 0.5f, 0.5f);
+        found.Clear();
+        scene.Physics.OverlapBox(new Vector3(21.5f, 0.5f, 0.5f), new Vector3(2f), found);
+        Assert.Equal(new[] { "First", "Second" }, found.Select(c => c.Node.Name));
+    }
+
     [Theory]
     [InlineData(0f, 4f, 1f)]
     [InlineData(90f, 1f, 4f)]
