@@ -106,7 +106,12 @@ public sealed partial class Animator : Component
             return;
         }
 
-        EnsureBound();
+        // Parts are found only to be posed.
+        if (!Runtime.Unseen)
+        {
+            EnsureBound();
+        }
+
         if (state < 0)
         {
             Enter(controller.DefaultState, 0f);

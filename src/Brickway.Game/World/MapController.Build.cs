@@ -125,7 +125,12 @@ public sealed partial class MapController
 
             foreach (Agent runner in match.ListPlayer)
             {
-                runner.ReserveStack(ReservedStackPieces);
+                // Built ahead so that no frame on screen stalls building them; a race nobody draws builds them as needed.
+                if (!Runtime.Unseen)
+                {
+                    runner.ReserveStack(ReservedStackPieces);
+                }
+
                 runner.FOV?.Tint(mapData.fanColor);
             }
 
