@@ -62,8 +62,9 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Nothing draws this runtime and nothing gives it input (a batch of simulated races): animators keep their time,
-    /// events and transitions but write no pose, and the interface is neither laid out nor animated. What the rules
-    /// read (nodes' places, colliders, timers) runs as ever.
+    /// events and transitions but write no pose, and the interface is neither laid out nor animated; the game's own
+    /// components leave out what only serves the eye too. What the rules read (nodes' places, colliders, timers) runs
+    /// as ever.
     /// </summary>
     public bool Unseen { get; set; }
 

@@ -19,12 +19,12 @@ internal sealed class BroadPhase
     private const int WindowMargin = 4;
 
     private readonly Dictionary<long, GridCell> cells = new();
+    private readonly List<Collider> large = new();
     private GridCell?[] window = Array.Empty<GridCell?>();
     private int windowX;
     private int windowZ;
     private int windowWidth;
     private int windowDepth;
-    private readonly List<Collider> large = new();
     private int stamp;
 
     public int LargeCount => large.Count;
