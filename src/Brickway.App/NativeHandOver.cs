@@ -17,27 +17,13 @@ public static class NativeHandOver
     /// <param name="compiledAhead">This process is the native build already.</param>
     private static bool Wanted(IReadOnlyList<string> args, string? workerPart, bool compiledAhead)
     {
-        if (compiledAhead || workerPart is not null || OperatingSystem.IsWindows())
-        {
-            return false;
-        }
-
-        foreach (string arg in args)
-        {
-            if (arg == "--simulate")
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return !compiledAhead && workerPart is null && !OperatingSystem.IsWindows() && args.Contains("--simulate");
     }
 
     /// <summary>Becomes the native build when that is wanted and there is one for this very build; returns when not.</summary>
     public static void TryBecomeNative(IReadOnlyList<string> args)
     {
-        bool compiledAhead = typeof(NativeHandOver).Assembly.Location.Length == 0;
-        if (!Wanted(args, Environment.GetEnvironmentVariable(SimulationWorkers.WorkerVariable), compiledAhead))
+        if (!Wanted(args, Environment.GetEnvironmentVariable(SimulationWorkers.WorkerVariable), NativeWorker.RunningNative))
         {
             return;
         }

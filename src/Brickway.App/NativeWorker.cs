@@ -16,6 +16,9 @@ public static class NativeWorker
 
     public const string StampFile = "built-from.txt";
 
+    /// <summary>This process is a native build (compiled ahead of time, its assemblies have no files).</summary>
+    public static bool RunningNative => typeof(NativeWorker).Assembly.Location.Length == 0;
+
     /// <summary>The native worker in <paramref name="baseDirectory"/>, or null with the reason when there is none to use.</summary>
     public static string? Find(string baseDirectory, out string reason)
     {

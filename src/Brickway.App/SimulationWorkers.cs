@@ -85,7 +85,7 @@ public static class SimulationWorkers
         var readers = new List<Task>();
         bool failed = false;
         string? native = NativeWorker.Find(AppContext.BaseDirectory, out string how);
-        if (native is null && typeof(SimulationWorkers).Assembly.Location.Length == 0)
+        if (native is null && NativeWorker.RunningNative)
         {
             // The native build itself (handed over to by the game, see NativeHandOver): its workers are itself.
             how = $"the races run in the native worker '{Environment.ProcessPath}', the native build itself";

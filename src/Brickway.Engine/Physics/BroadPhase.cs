@@ -130,16 +130,12 @@ internal sealed class BroadPhase
         Insert(c);
     }
 
-    /// <summary>Adds every collider whose bounds overlap <paramref name="box"/>, each once.</summary>
-    public void Query(in Aabb box, List<Collider> results) => Query(box, results, notableOnly: false);
-
     /// <summary>
-    /// As <see cref="Query(in Aabb, List{Collider})"/>, but cells without a notable collider are passed over: every
-    /// notable collider it should find is found, in the same order; other colliders may or may not be.
+    /// Adds every collider whose bounds overlap <paramref name="box"/>, each once. With <paramref name="notableOnly"/>
+    /// cells without a notable collider are passed over: every notable collider it should find is found, in the same
+    /// order; other colliders may or may not be.
     /// </summary>
-    public void QueryNotable(in Aabb box, List<Collider> results) => Query(box, results, notableOnly: true);
-
-    private void Query(in Aabb box, List<Collider> results, bool notableOnly)
+    public void Query(in Aabb box, List<Collider> results, bool notableOnly = false)
     {
         int mark = ++stamp;
         for (int i = 0; i < large.Count; i++)
@@ -256,22 +252,30 @@ internal sealed class BroadPhase
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private GridCell? At(int x, int z)
     {
-        uint dx = (uint)(x - windowX);
-        uint dz = (uint)(z - windowZ);
-        if (dx < (uint)windowWidth && dz < (uint)windowDepth)
+        if (InWindow(x, z, out int index))
         {
-            return window[(dx * (uint)windowDepth) + dz];
+            return window[index];
         }
 
         return cells.Count > 0 && cells.TryGetValue(Key(x, z), out GridCell? cell) ? cell : null;
     }
 
+    /// <summary>Where cell (<paramref name="x"/>, <paramref name="z"/>) sits in the window, when it is inside it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool InWindow(int x, int z, out int index)
+    {
+        uint dx = (uint)(x - windowX);
+        uint dz = (uint)(z - windowZ);
+        index = (int)((dx * (uint)windowDepth) + dz);
+        return dx < (uint)windowWidth && dz < (uint)windowDepth;
+    }
+
     /// <summary>Puts a new cell in the window, widening the window to take it while it stays of a sensible size.</summary>
     private void Place(int x, int z, GridCell cell)
     {
-        if ((uint)(x - windowX) < (uint)windowWidth && (uint)(z - windowZ) < (uint)windowDepth)
+        if (InWindow(x, z, out int at))
         {
-            window[((x - windowX) * windowDepth) + (z - windowZ)] = cell;
+            window[at] = cell;
             return;
         }
 
@@ -298,11 +302,9 @@ internal sealed class BroadPhase
         window = new GridCell?[width * depth];
         foreach (KeyValuePair<long, GridCell> pair in cells)
         {
-            int cx = (int)(pair.Key >> 32);
-            int cz = (int)(uint)pair.Key;
-            if ((uint)(cx - windowX) < (uint)windowWidth && (uint)(cz - windowZ) < (uint)windowDepth)
+            if (InWindow((int)(pair.Key >> 32), (int)(uint)pair.Key, out int index))
             {
-                window[((cx - windowX) * windowDepth) + (cz - windowZ)] = pair.Value;
+                window[index] = pair.Value;
             }
         }
     }

@@ -52,14 +52,7 @@ public sealed partial class PhysicsWorld
             // A solid mover that hears no contacts meets nothing to any effect but triggers and those that hear them.
             ref readonly WorldShape ms = ref m.Shape;
             pairCandidates.Clear();
-            if (m.IsTrigger || HearsContacts(m))
-            {
-                BroadPhase.Query(ms.Bounds.Expanded(ContactOffset), pairCandidates);
-            }
-            else
-            {
-                BroadPhase.QueryNotable(ms.Bounds.Expanded(ContactOffset), pairCandidates);
-            }
+            BroadPhase.Query(ms.Bounds.Expanded(ContactOffset), pairCandidates, notableOnly: !m.IsTrigger && !HearsContacts(m));
             for (int k = 0; k < pairCandidates.Count; k++)
             {
                 Collider c = pairCandidates[k];

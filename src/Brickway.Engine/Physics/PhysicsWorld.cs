@@ -18,6 +18,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> bodies = new();
     private readonly List<CharacterController> controllers = new();
     private readonly uint[] layerMasks = new uint[32];
+    private static readonly Comparison<Collider> ByEnableOrder = static (a, b) => a.EnableOrder.CompareTo(b.EnableOrder);
+
     private readonly List<Collider> stale = new();
     private int nextColliderId;
     private long nextEnableOrder;
@@ -75,19 +77,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        for (int i = 1; i < stale.Count; i++)
-        {
-            Collider c = stale[i];
-            int j = i - 1;
-            while (j >= 0 && stale[j].EnableOrder > c.EnableOrder)
-            {
-                stale[j + 1] = stale[j];
-                j--;
-            }
-
-            stale[j + 1] = c;
-        }
-
+        stale.Sort(ByEnableOrder);
         for (int i = 0; i < stale.Count; i++)
         {
             Collider c = stale[i];
