@@ -1,6 +1,7 @@
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Game.Core.Progress;
+using Brickway.Game.UI;
 
 namespace Brickway.Game.Tests;
 
@@ -68,7 +69,7 @@ public sealed class GameHarness : IDisposable
         Brickway.Game.World.MapController? map = null;
         Host.RunUntil(() => (map = Runtime.FindObjectOfType<Brickway.Game.World.MapController>()) is not null, 5f);
         map!.MapBuilt += OnBuilt;
-        bool done = Host.RunUntil(() => built, 10f);
+        bool done = Host.RunUntil(() => built && GUIManager.Instance?.LoadingUI?.Node.ActiveSelf != true, 10f);
         map.MapBuilt -= OnBuilt;
         if (!done)
         {

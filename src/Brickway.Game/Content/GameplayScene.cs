@@ -65,7 +65,6 @@ public static class GameplayScene
         BuildNameLabel(scene);
         match.Joystick = BuildStick(scene);
         match.objFirework = Firework.Create(scene).Node;
-        scene.CreateNode("LobbyOpener").AddComponent<LobbyOpener>();
     }
 
     /// <summary>The player's name above its runner, on a canvas under the screens.</summary>

@@ -68,6 +68,9 @@ public static class SplashScene
         UILoading loading = root.Node.AddComponent<UILoading>();
         loading.Root = layer;
 
+        // While it covers the screens, the keys and the pad reach none of them (it has nothing to press itself).
+        root.Node.AddComponent<FocusScope>();
+
         UIImage background = NodeBuilder.Image(root.Node, "LoadingBG", Palette.LoadingBackground);
         background.Gradient = GradientDirection.Vertical;
         background.GradientColor = Palette.LoadingBackgroundDeep;

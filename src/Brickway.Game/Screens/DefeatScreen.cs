@@ -126,7 +126,7 @@ public sealed class DefeatScreen : UIPanel
             Runtime.GetService<IHaptics>()?.Notify(HapticNotification.Error);
         }
 
-        EndScreenParts.ShowMaps(data.Level, imgMapBefore, txtMapBefore, txtMapAfter);
+        EndScreenParts.ShowMaps(data.Level, imgMapBefore, txtMapBefore, imgMapAfter, txtMapAfter);
         StartRoutine(EnableButtonRetry());
     }
 

@@ -25,11 +25,11 @@ internal static class EndScreenParts
         return marks;
     }
 
-    /// <summary>This map's card (its picture) and the next one's (a card to come, with a lock), an arrow between.</summary>
+    /// <summary>This map's card (its photograph) and the next one's (its plan), an arrow between.</summary>
     public static (UIImage Before, UIText BeforeCaption, UIImage After, UIText AfterCaption) Maps(SceneNode parent, float top)
     {
-        (UIImage before, UIText beforeCaption) = MapCard(parent, "MapBefore", -250f, top, picture: true);
-        (UIImage after, UIText afterCaption) = MapCard(parent, "MapAfter", 250f, top, picture: false);
+        (UIImage before, UIText beforeCaption) = MapCard(parent, "MapBefore", -250f, top);
+        (UIImage after, UIText afterCaption) = MapCard(parent, "MapAfter", 250f, top);
         UISprite arrow = NodeBuilder.Icon(parent, "Arrow", Icons.Arrow, 90f);
         arrow.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, top + 120f), new Vector2(90f, 90f));
         return (before, beforeCaption, after, afterCaption);
@@ -42,14 +42,21 @@ internal static class EndScreenParts
         return (before, before == maps - 1 ? 0 : before + 1);
     }
 
-    /// <summary>Fills the map cards for <paramref name="level"/>: the current map's rendered picture and both numbers.</summary>
-    public static void ShowMaps(int level, UIImage? before, UIText? beforeCaption, UIText? afterCaption)
+    /// <summary>Fills the map cards for <paramref name="level"/>: the current map's photograph, the next map's plan and both numbers.</summary>
+    public static void ShowMaps(int level, UIImage? before, UIText? beforeCaption, UIImage? after, UIText? afterCaption)
     {
         (int b, int a) = MapIndex(level, SceneList.EnvironmentCount);
+        World.MapController? map = World.MapController.Instance;
         if (before is not null)
         {
-            before.Texture = World.MapController.Instance?.mapData?.mapPicture?.Picture;
+            before.Texture = map?.mapData?.mapPicture?.Picture;
             before.Texture?.RequestRender();
+        }
+
+        if (after is not null && map is not null && a < map.mapDataManager.ListMap.Count)
+        {
+            after.Sprite = MapPlan.Of(map.mapDataManager.ListMap[a]);
+            after.Color = Engine.Rendering.Color.White;
         }
 
         if (beforeCaption is not null)
@@ -63,24 +70,19 @@ internal static class EndScreenParts
         }
     }
 
-    private static (UIImage Picture, UIText Caption) MapCard(SceneNode parent, string name, float x, float top, bool picture)
+    private static (UIImage Picture, UIText Caption) MapCard(SceneNode parent, string name, float x, float top)
     {
         UIImage frame = NodeBuilder.Image(parent, name, Palette.Card, ImageShape.RoundedRectangle);
         frame.CornerRadius = 30f;
         frame.ShadowColor = Palette.Shadow;
         frame.RaycastTarget = false;
         frame.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(x, top), new Vector2(360f, 300f));
-        UIImage image = NodeBuilder.Image(frame.Node, "Picture", picture ? Palette.Sky : Palette.FieldBorder, ImageShape.RoundedRectangle);
+        UIImage image = NodeBuilder.Image(frame.Node, "Picture", Palette.Sky, ImageShape.RoundedRectangle);
         image.CornerRadius = 22f;
         image.RaycastTarget = false;
         RectTransform rect = image.Node.GetComponent<RectTransform>()!.Stretch(14f);
         rect.SizeDelta = new Vector2(-28f, -80f);
         rect.AnchoredPosition = new Vector2(0f, -26f);
-        if (!picture)
-        {
-            NodeBuilder.Icon(image.Node, "Lock", Icons.Lock, 110f);
-        }
-
         UIText caption = NodeBuilder.Text(frame.Node, "Caption", string.Empty, 42f, Palette.CardText);
         caption.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(320f, 56f));
         return (image, caption);

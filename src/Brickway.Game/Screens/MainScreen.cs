@@ -220,7 +220,11 @@ public sealed partial class MainScreen : UIPanel
             return false;
         }
 
-        match.StartGamePlay(bricks);
+        if (!match.StartGamePlay(bricks))
+        {
+            return false;
+        }
+
         if (match.Joystick is Canvas stick)
         {
             stick.Enabled = true;

@@ -216,7 +216,7 @@ public sealed partial class VictoryScreen : UIPanel
     {
         if (txtMyGold is not null)
         {
-            Utils.ChangeText(txtMyGold, (int)old, (int)newG, 0.5f);
+            Utils.ChangeText(txtMyGold, old, newG, 0.5f);
         }
     }
 
@@ -232,5 +232,5 @@ public sealed partial class VictoryScreen : UIPanel
     /// <summary>The map number of a level (levels go in groups of three, the maps round again): before and after the win.</summary>
     public static (int Before, int After) MapIndex(int levelWon, int maps) => EndScreenParts.MapIndex(levelWon, maps);
 
-    private void ShowMaps(int level) => EndScreenParts.ShowMaps(level, imgMapBefore, txtMapBefore, txtMapAfter);
+    private void ShowMaps(int level) => EndScreenParts.ShowMaps(level, imgMapBefore, txtMapBefore, imgMapAfter, txtMapAfter);
 }

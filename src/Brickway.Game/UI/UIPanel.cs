@@ -295,7 +295,13 @@ public class UIPanel : Component
         }
     }
 
-    private Tween InTime(Tween tween) => tween.SetDelay(delayAnimIn).SetUnscaled(unscaleTime);
+    private Tween InTime(Tween tween) => tween.SetDelay(delayAnimIn).SetUnscaled(RealTime);
 
-    private Tween OutTime(Tween tween) => tween.SetUnscaled(unscaleTime);
+    private Tween OutTime(Tween tween) => tween.SetUnscaled(RealTime);
+
+    /// <summary>
+    /// Transitions run on real time when the panel asks for it, and whenever game time stands still as they start
+    /// (a pause, a full-screen ad): on game time they would never move, leaving an invisible panel taking presses.
+    /// </summary>
+    private bool RealTime => unscaleTime || Time.TimeScale <= 0f;
 }

@@ -9,20 +9,20 @@ public static class Utils
 {
     /// <summary>
     /// Counts <paramref name="label"/> from <paramref name="start"/> to <paramref name="end"/> over
-    /// <paramref name="duration"/>, writing whole numbers without grouping. Tweens made from now on run on unscaled
-    /// time (a setting that stays), so counting goes on whatever the game's time scale.
+    /// <paramref name="duration"/>, writing whole numbers without grouping. The count runs on real time, so it goes
+    /// on whatever the game's time scale; every other tween keeps its own time.
     /// </summary>
-    public static Tween ChangeText(UIText label, int start, int end, float duration)
+    public static Tween ChangeText(UIText label, long start, long end, float duration)
     {
         TweenManager tweens = label.Runtime.Tweens;
-        tweens.DefaultUnscaled = true;
-        float value = start;
+        float t = 0f;
         label.Text = start.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return tweens.Float(() => value, v =>
+        return tweens.Float(() => t, v =>
         {
-            value = v;
-            label.Text = ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }, end, duration).SetTarget(label);
+            t = v;
+            long shown = start + (long)((end - start) * (double)v);
+            label.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }, 1f, duration).SetTarget(label).SetUnscaled(true);
     }
 
     public static Tween ChangeImageFill(UIImage image, float start, float end, float duration)

@@ -78,9 +78,18 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         runner.Node.SetActive(true);
     }
 
-    /// <summary>Starts a match with the player carrying <paramref name="countStartBrick"/> bricks.</summary>
-    public void StartGamePlay(int countStartBrick)
+    /// <summary>
+    /// Starts a match with the player carrying <paramref name="countStartBrick"/> bricks. Nothing starts while the
+    /// map is being built (its end puts every runner back on its start spot, mid-race): false then.
+    /// </summary>
+    public bool StartGamePlay(int countStartBrick)
     {
+        if (MapController.Instance is { IsBuilt: false })
+        {
+            Runtime.Log.Info("The map is still being built: the race does not start yet.");
+            return false;
+        }
+
         if (charracterPlayer is not null)
         {
             charracterPlayer.BlockCount = countStartBrick;
@@ -96,6 +105,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         BotController.Instance?.StartGamePlay();
         objFirework?.SetActive(false);
         Context.canSpawnBox = true;
+        return true;
     }
 
     /// <summary>The player touched the finish first: the level is won and saved, the podium shown.</summary>

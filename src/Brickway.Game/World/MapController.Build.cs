@@ -141,6 +141,7 @@ public sealed partial class MapController
             }
         }
 
+        IsBuilt = true;
         MapBuilt?.Invoke();
     }
 }

@@ -62,6 +62,12 @@ public sealed partial class MapController : Singleton<MapController>
     /// <summary>Raised once a map has been built (the runners are placed by then).</summary>
     public event Action? MapBuilt;
 
+    /// <summary>
+    /// A map stands ready for a race: false from the moment a build is asked for until it is done, since the build
+    /// puts every runner back on its start spot.
+    /// </summary>
+    public bool IsBuilt { get; private set; }
+
     public Material GetMaterialBrick(TypePlayer typePl) => dicMatBrick[typePl];
 
     public Gradient GetColorBrickTrail(TypePlayer typePl) => dicColorBrickTrail[typePl];
@@ -84,6 +90,7 @@ public sealed partial class MapController : Singleton<MapController>
             UnloadIfOpen("Level5");
         }
 
+        IsBuilt = false;
         buildMap ??= BuildMap;
         LoadingManager.Instance!.LoadScene((SCENE_INDEX)s, buildMap, true, true);
     }

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using Brickway.Engine.Input;
 using Brickway.Game.Analytics;
+using Brickway.Game.Screens;
+using Brickway.Game.UI;
+using Brickway.Game.World;
 using Brickway.Services;
 using Brickway.Services.Ads;
 using Brickway.Services.Events;
@@ -61,6 +64,13 @@ public sealed class AdGame : IDisposable
         RunUntil(() => GameServices.Instance?.DependencyCheck is not null, "the dependency check did not start");
         Assert.True(GameServices.Instance!.DependencyCheck!.Wait(TimeSpan.FromSeconds(10)), "the dependency check did not finish");
     }
+
+    /// <summary>Runs until the lobby stands over a built map, the loading overlay gone, with a rewarded video loaded.</summary>
+    public void RunUntilLobbyWithVideo() =>
+        RunUntil(
+            () => MainScreen.Instance is { } l && l.Node.ActiveSelf && MapController.Instance is { IsBuilt: true } &&
+                GUIManager.Instance?.LoadingUI?.Node.ActiveSelf != true && Adaptor.IsLoadRewardedAd(),
+            "no lobby over a built map, or no video");
 
     public void RunUntil(Func<bool> condition, string why, float seconds = 30f) =>
         Assert.True(Game.Host.RunUntil(condition, seconds), why);

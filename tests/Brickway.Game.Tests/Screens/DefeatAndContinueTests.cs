@@ -34,7 +34,7 @@ public sealed class DefeatAndContinueTests
     public void A_revive_watched_to_its_end_puts_the_runner_back_and_the_countdown_never_ends_the_race()
     {
         using AdGame ad = AdGame.Boot(fill: 1);
-        ad.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && ad.Adaptor.IsLoadRewardedAd(), "no lobby or no video");
+        ad.RunUntilLobbyWithVideo();
         GamePlayManager match = GamePlayManager.Instance!;
         match.StartGamePlay(0);
         ad.Game.Host.RunFrames(2);
@@ -55,9 +55,9 @@ public sealed class DefeatAndContinueTests
     public void The_ring_stands_still_behind_the_revive_video_and_runs_on_after_a_skip_that_revives_nobody()
     {
         using AdGame ad = AdGame.Boot(fill: 1);
-        ad.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && ad.Adaptor.IsLoadRewardedAd(), "no lobby or no video");
+        ad.RunUntilLobbyWithVideo();
 
-        // After a first win's gold count the interface's tweens run on real time; the ring must wait for the video all the same.
+        // Even with real time as every tween's default, the ring waits for the video.
         ad.Game.Runtime.Tweens.DefaultUnscaled = true;
         GamePlayManager match = GamePlayManager.Instance!;
         match.StartGamePlay(0);

@@ -79,7 +79,7 @@ public sealed class LobbyTests
     public void The_five_brick_offer_watched_to_its_end_starts_with_five_more_and_a_skipped_upgrade_video_grants_nothing()
     {
         using AdGame ad = AdGame.Boot(fill: 1);
-        ad.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && ad.Adaptor.IsLoadRewardedAd(), "no lobby or no video");
+        ad.RunUntilLobbyWithVideo();
         ad.Game.Host.RunSeconds(0.4f);
         MainScreen lobby = MainScreen.Instance!;
 

@@ -81,7 +81,7 @@ public sealed class VictoryTests
     public void The_rewarded_path_pays_the_frozen_multiple_instead_and_closes_the_plain_button()
     {
         using AdGame ad = AdGame.Boot(fill: 1);
-        ad.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && ad.Adaptor.IsLoadRewardedAd(), "no lobby or no video");
+        ad.RunUntilLobbyWithVideo();
         GamePlayManager.Instance!.StartGamePlay(0);
         Context.isPlaying = false;
         GamePlayManager.Instance.OnVictory();
@@ -108,7 +108,7 @@ public sealed class VictoryTests
     public void A_video_watched_before_the_plain_button_unlocks_pays_once_and_leaves_both_buttons_locked()
     {
         using AdGame ad = AdGame.Boot(fill: 1);
-        ad.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && ad.Adaptor.IsLoadRewardedAd(), "no lobby or no video");
+        ad.RunUntilLobbyWithVideo();
         GamePlayManager.Instance!.StartGamePlay(0);
         Context.isPlaying = false;
         GamePlayManager.Instance.OnVictory();

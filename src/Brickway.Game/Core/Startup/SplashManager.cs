@@ -9,16 +9,24 @@ public sealed class SplashManager : Component
 {
     public static SplashManager? Instance;
 
+    private Action? showLobby;
+
     static SplashManager() => StaticReset.Register(() => Instance = null);
 
     public void Init() => GUIManager.Instance?.Init();
 
-    /// <summary>Hides the system pointer (the game draws its own) and loads the race scene in place of this one.</summary>
+    /// <summary>
+    /// Hides the system pointer (the game draws its own) and loads the race scene in place of this one; the lobby
+    /// shows once it is there (its way into a race waits for the map the race scene builds).
+    /// </summary>
     public void Load()
     {
         Runtime.Input.CursorVisible = false;
-        LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, null, false, false);
+        showLobby ??= ShowLobby;
+        LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, showLobby, false, false);
     }
+
+    private static void ShowLobby() => GUIManager.ShowMainScreen?.Invoke();
 
     protected override void OnCreate() => Instance = this;
 

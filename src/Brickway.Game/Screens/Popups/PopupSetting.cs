@@ -48,6 +48,9 @@ public sealed class PopupSetting : UIPanel
         PopupSetting popup = root.Node.AddComponent<PopupSetting>();
         popup.Root = root;
         popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
+
+        // It opens over the pause too, where game time stands still.
+        popup.unscaleTime = true;
         popup.animIn = ANIM_IN.FROM_SCALE;
         popup.animInTime = 0.25f;
         popup.animOut = ANIM_OUT.FADE_ALPHA;
