@@ -75,6 +75,9 @@ public sealed class GameHarness : IDisposable
         {
             throw new InvalidOperationException("The map was not built within 10 s.");
         }
+
+        // The lobby, uncovered, takes keys once it has been on top a moment.
+        Host.RunSeconds(Engine.UI.InterfaceSystem.KeyGrace + 0.05f);
     }
 
     /// <summary>The stored GameData text, read back from disk.</summary>

@@ -20,6 +20,8 @@ public sealed class InterfaceSystem
     private readonly List<Hit> hits = new();
     private readonly List<Selectable> scopeSelectables = new();
     private FocusScope? topScope;
+    private FocusScope? lastTopScope;
+    private double topScopeSince = double.NegativeInfinity;
     private Selectable? pressed;
     private int pass;
     private float bottomInset;
@@ -35,8 +37,23 @@ public sealed class InterfaceSystem
     /// <summary>The selectable under the pointer, if any.</summary>
     public Selectable? Hovered { get; private set; }
 
+    /// <summary>
+    /// Below this group alpha an element counts as not there for presses: a panel still fading in (or stuck
+    /// unseen) takes no click and no key, though it keeps the pointer from what lies under it.
+    /// </summary>
+    public const float VisibleAlpha = 0.05f;
+
+    /// <summary>
+    /// Real seconds after a panel comes to the top during which Enter, Space, Esc and the pad's buttons do nothing
+    /// to it: a key meant for what was there a moment ago must not answer the newcomer.
+    /// </summary>
+    public const float KeyGrace = 0.3f;
+
     /// <summary>The panel the keys act on: the top-most active focus scope of the last pass.</summary>
     public FocusScope? TopScope => topScope;
+
+    /// <summary>Raised as a click or a key press reaches a selectable, just before it acts.</summary>
+    public event Action<Selectable>? Activated;
 
     /// <summary>The interactable selectables of <see cref="TopScope"/> in Tab order (the order they are drawn).</summary>
     public IReadOnlyList<Selectable> ScopeSelectables => scopeSelectables;
@@ -115,13 +132,19 @@ public sealed class InterfaceSystem
         foreach (Canvas canvas in canvases)
         {
             Rect canvasRect = UILayout.CanvasRect(runtime.Display, canvas, bottomInset);
-            Walk(canvas.Node, canvasRect, null, true, true, null, isCanvasRoot: true);
+            Walk(canvas.Node, canvasRect, null, true, true, 1f, isCanvasRoot: true);
         }
 
         // Tab order belongs to the top-most scope only; collect it once the top one is known.
         if (topScope is not null)
         {
             CollectScope(topScope.Node);
+        }
+
+        if (!ReferenceEquals(topScope, lastTopScope))
+        {
+            lastTopScope = topScope;
+            topScopeSince = runtime.Time.UnscaledTime;
         }
 
         if (Focused is not null && (!Component.Alive(Focused) || !Focused.IsActiveAndEnabled || Focused.SeenInPass != pass))
@@ -153,7 +176,7 @@ public sealed class InterfaceSystem
     /// <summary>The canvases to draw, in ascending sort order, as of the last pass.</summary>
     public IReadOnlyList<Canvas> SortedCanvases => canvases;
 
-    private void Walk(SceneNode node, Rect parentRect, Selectable? owner, bool interactable, bool blocks, FocusScope? scope, bool isCanvasRoot)
+    private void Walk(SceneNode node, Rect parentRect, Selectable? owner, bool interactable, bool blocks, float alpha, bool isCanvasRoot)
     {
         if (!isCanvasRoot && node.GetComponent<Canvas>() is not null)
         {
@@ -164,7 +187,8 @@ public sealed class InterfaceSystem
         CanvasGroup? group = node.GetComponent<CanvasGroup>();
         if (group is not null && group.Enabled)
         {
-            interactable &= group.Interactable;
+            alpha *= group.Alpha;
+            interactable &= group.Interactable && alpha >= VisibleAlpha;
             blocks &= group.BlocksRaycasts;
         }
 
@@ -187,8 +211,6 @@ public sealed class InterfaceSystem
         FocusScope? ownScope = node.GetComponent<FocusScope>();
         if (ownScope is not null && ownScope.Enabled)
         {
-            scope = ownScope;
-
             // Later in draw order is higher on screen: the last active scope walked is the top one.
             topScope = ownScope;
         }
@@ -204,7 +226,7 @@ public sealed class InterfaceSystem
             SceneNode child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                Walk(child, rect, owner, interactable, blocks, scope, isCanvasRoot: false);
+                Walk(child, rect, owner, interactable, blocks, alpha, isCanvasRoot: false);
             }
         }
     }
@@ -295,6 +317,7 @@ public sealed class InterfaceSystem
                 was.IsPressed = false;
                 if (ReferenceEquals(SelectableAt(input.PointerPosition), was) && was.IsInteractableInHierarchy && was.IsActiveAndEnabled)
                 {
+                    Activated?.Invoke(was);
                     was.OnPointerClick(input.PointerPosition);
                 }
             }
@@ -317,6 +340,8 @@ public sealed class InterfaceSystem
             return;
         }
 
+        // Keys that act wait for a panel that has just come up; moving the focus does not.
+        bool settled = runtime.Time.UnscaledTime - topScopeSince >= KeyGrace;
         bool shift = input.IsKeyHeld(Key.Shift) || input.IsKeyPressed(Key.Shift);
         if (input.IsKeyPressedOrRepeated(Key.Tab))
         {
@@ -351,6 +376,16 @@ public sealed class InterfaceSystem
             }
         }
 
+        if (!settled)
+        {
+            if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Escape) || input.IsPadPressed(PadButton.South) || input.IsPadPressed(PadButton.East))
+            {
+                input.KeysTakenByInterface = true;
+            }
+
+            return;
+        }
+
         if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) || input.IsPadPressed(PadButton.South))
         {
             Selectable? target = Focused is not null && Focused.IsInteractableInHierarchy && scopeSelectables.Contains(Focused)
@@ -358,6 +393,7 @@ public sealed class InterfaceSystem
                 : Usable(topScope.Primary);
             if (target is not null)
             {
+                Activated?.Invoke(target);
                 target.Submit();
                 input.KeysTakenByInterface = true;
             }
@@ -368,6 +404,7 @@ public sealed class InterfaceSystem
             Selectable? cancel = Usable(topScope.Cancel);
             if (cancel is not null)
             {
+                Activated?.Invoke(cancel);
                 cancel.Submit();
                 input.KeysTakenByInterface = true;
             }

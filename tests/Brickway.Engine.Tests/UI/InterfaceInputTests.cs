@@ -35,7 +35,42 @@ public sealed class InterfaceInputTests
         close = MakeButton(panel, "Close", new Vector2(980f, 100f));
         scope.Primary = play;
         scope.Cancel = close;
-        world.Host.RunFrames(1);
+
+        // Keys wait for a panel that has just come up; these tests press them on a settled one.
+        world.Host.RunSeconds(InterfaceSystem.KeyGrace + 0.05f);
+    }
+
+    [Fact]
+    public void A_panel_just_come_up_takes_keys_only_after_the_grace_and_an_unseen_one_takes_no_click()
+    {
+        SceneNode dialog = scope.Node.Parent!.CreateChild("Dialog");
+        dialog.AddComponent<RectTransform>().Stretch();
+        CanvasGroup group = dialog.AddComponent<CanvasGroup>();
+        FocusScope top = dialog.AddComponent<FocusScope>();
+        Button ok = MakeButton(dialog, "OK", new Vector2(540f, 900f));
+        top.Primary = ok;
+        top.Cancel = ok;
+        var reached = new List<Selectable>();
+        world.Runtime.Interface.Activated += reached.Add;
+
+        // Enter, Esc and the pad within the grace reach neither the newcomer nor the panel under it.
+        Step(i => Tap(i, Key.Enter));
+        Step(i => Tap(i, Key.Escape));
+        Step(i => i.SetPadButton(PadButton.South, true));
+        Step(i => i.SetPadButton(PadButton.South, false));
+        Assert.Same(top, world.Runtime.Interface.TopScope);
+        Assert.Empty(clicks);
+        world.Host.RunSeconds(InterfaceSystem.KeyGrace);
+        Step(i => Tap(i, Key.Enter));
+        Assert.Equal(new[] { "OK" }, clicks);
+
+        // Faded out of sight it takes no click and no key; a button beside it still works.
+        group.Alpha = 0.04f;
+        Step(i => Click(i, new Vector2(270f, 450f)));
+        Step(i => Tap(i, Key.Enter));
+        Step(i => Click(i, new Vector2(270f, 780f)));
+        Assert.Equal(new[] { "OK", "Play" }, clicks);
+        Assert.Equal(new[] { "OK", "Play" }, reached.Select(r => r.Node.Name));
     }
 
     [Fact]

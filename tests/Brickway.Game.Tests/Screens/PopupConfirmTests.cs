@@ -24,6 +24,9 @@ public sealed class PopupConfirmTests
         // close button closes once and then runs the close action.
         order.Clear();
         PopupConfirm.Show("Again", "Body", string.Empty, null, false, null, () => order.Add("closed"));
+
+        // Pressed once it can be seen: a panel still faded out takes no press.
+        game.Host.RunSeconds(0.4f);
         Assert.Equal(string.Empty, popup.txtOK.Text);
         Assert.False(popup.btnCancel.Node.ActiveSelf);
         popup.btnClose2!.Submit();

@@ -131,7 +131,7 @@ public sealed class SeamTests
         Assert.Equal(1f, settings.Root!.Node.LocalScale.X, 2);
 
         settings.CloseButton!.Submit();
-        game.Host.RunSeconds(0.5f);
+        game.Host.RunSeconds(0.8f);
         Assert.False(settings.Node.ActiveSelf, "the settings popup stayed up, invisible, after it closed");
         Assert.Same(PopupPause.Instance.GetComponent<FocusScope>(), game.Runtime.Interface.TopScope);
 
