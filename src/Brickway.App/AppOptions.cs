@@ -32,6 +32,9 @@ public sealed record AppOptions
     public bool Gallery { get; init; }
 
     /// <summary>A bot's mind plays the player's races and every screen takes its own choices.</summary>
+    /// <summary>Random input checked against what must always hold; the first breach ends the run with exit 1.</summary>
+    public bool Monkey { get; init; }
+
     public bool AutoPlay { get; init; }
 
     /// <summary>Simulate this many races headless and print how they went, instead of playing.</summary>

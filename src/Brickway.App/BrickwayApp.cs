@@ -159,7 +159,7 @@ public static class BrickwayApp
         runtime.Log.AddSink(new TextLogSink(stderr, LogLevel.Error));
         runtime.Log.Info($"Brickway starting: data folder '{Path.GetFullPath(dataDirectory)}', seed {options.Seed}, " +
             (options.Headless ? "headless" : $"window {options.Width}x{options.Height}") +
-            (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) + (options.AutoPlay ? ", autoplay" : string.Empty) +
+            (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) + (options.AutoPlay ? ", autoplay" : string.Empty) + (options.Monkey ? ", monkey" : string.Empty) +
             $", ads fill {settings.AdFillRate:P0} in {settings.AdLatencyMin:0.##}-{settings.AdLatencyMax:0.##} s" +
             (settings.AnalyticsAvailable ? string.Empty : ", analytics unavailable") + ".");
 
@@ -167,6 +167,7 @@ public static class BrickwayApp
         using var signals = new QuitSignals(runtime.Quit);
 
         DesktopHost? host = null;
+        bool monkeyBreach = false;
         try
         {
             var gameOptions = new GameOptions
@@ -177,6 +178,8 @@ public static class BrickwayApp
                 Services = settings,
                 AutoPlay = options.AutoPlay,
                 AutoPlayReport = options.AutoPlay ? stdout.WriteLine : null,
+                Monkey = options.Monkey,
+                MonkeyReport = options.Monkey ? report => { monkeyBreach = true; stdout.WriteLine(report); } : null,
                 ShotsDirectory = options.ShotsDirectory is { } shots ? Path.GetFullPath(shots) : null,
             };
             if (options.Headless)
@@ -208,6 +211,12 @@ public static class BrickwayApp
                     stderr.WriteLine($"brickway: the screenshot '{options.ScreenshotPath}' was not written (see '{logPath}')");
                     return ExitFailure;
                 }
+            }
+
+            if (monkeyBreach)
+            {
+                runtime.Log.Info("Brickway stopped: the monkey found a breach.");
+                return ExitFailure;
             }
 
             runtime.Log.Info("Brickway stopped cleanly.");

@@ -54,6 +54,12 @@ public static class CommandLine
             o => o with { AutoPlay = true })
             .Excluding("--simulate", "--autoplay cannot be used with --simulate: the simulated races have no screens")
             .Excluding("--gallery", "--autoplay cannot be used with --gallery: the gallery is a page of widgets, not a race"),
+        CommandLineOption.Flag("--monkey",
+            "developer option: random input (keys, pointer, pad, focus) from the seeded source, checking every frame what must always hold; the first breach prints the frame, the seed and the last 50 inputs and exits 1",
+            o => o with { Monkey = true })
+            .Excluding("--simulate", "--monkey cannot be used with --simulate: the simulated races take no input")
+            .Excluding("--autoplay", "--monkey cannot be used with --autoplay: both would play the game")
+            .Excluding("--gallery", "--monkey cannot be used with --gallery: the gallery is a page of widgets, not a race"),
         CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
             .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
         CommandLineOption.Value("--jobs", "J",

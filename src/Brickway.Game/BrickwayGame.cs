@@ -35,6 +35,15 @@ public static class BrickwayGame
             autoplay.AddComponent<AutoPlayer>().Report = options.AutoPlayReport;
         }
 
+        if (options.Monkey)
+        {
+            SceneNode monkey = runtime.CreateNode("Monkey");
+            runtime.KeepAcrossLoads(monkey);
+            MonkeyWatch watch = monkey.AddComponent<MonkeyWatch>();
+            watch.Report = options.MonkeyReport;
+            watch.Begin(options.DataDirectory, runtime.Seed);
+        }
+
         if (options.ShotsDirectory is not null)
         {
             SceneNode shots = runtime.CreateNode("ShotTaker");

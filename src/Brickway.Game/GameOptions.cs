@@ -23,6 +23,12 @@ public sealed record GameOptions
     /// <summary>A folder to write the README's pictures to (the lobby, a race start, a staircase, the podium), then quit.</summary>
     public string? ShotsDirectory { get; init; }
 
+    /// <summary>Random input in place of the player's, with every frame checked (see <see cref="Autoplay.MonkeyWatch"/>).</summary>
+    public bool Monkey { get; init; }
+
+    /// <summary>Where the monkey's breach report goes; the log has it either way.</summary>
+    public Action<string>? MonkeyReport { get; init; }
+
     /// <summary>Where unattended play prints its line per race and its totals; the log has them either way.</summary>
     public Action<string>? AutoPlayReport { get; init; }
 }

@@ -109,6 +109,12 @@ public sealed class NavigationSystem
 
     internal void Update(float dt)
     {
+        // While time stands still nobody walks, and nobody is pushed apart either (the push takes no time of its own).
+        if (dt <= 0f)
+        {
+            return;
+        }
+
         for (int i = 0; i < agents.Count; i++)
         {
             agents[i].Step(dt);

@@ -76,7 +76,14 @@ public sealed class Character : Agent, ITriggerHandler
             return;
         }
 
+        // While game time stands still the runner stands still too: even a move of nothing would push it out of
+        // whatever it leans on.
         float dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+
         if (isStun)
         {
             if (isFalling)

@@ -38,7 +38,9 @@ public sealed class BotController : Component
 
     protected override void Update()
     {
-        if (!Context.isPlaying)
+        // Nobody thinks or moves while game time stands still (a pause, a full-screen ad): even a move of nothing
+        // would push a bot out of whatever it leans on.
+        if (!Context.isPlaying || Time.DeltaTime <= 0f)
         {
             return;
         }

@@ -116,6 +116,12 @@ public sealed partial class MainScreen : UIPanel
     /// <summary>The name field's edit: any text, the empty one too, is saved and shown on every name label.</summary>
     public void ChangeName()
     {
+        // An edit still open as the game closes ends when the field goes away, after the record has gone.
+        if (GameManager.Instance is null)
+        {
+            return;
+        }
+
         Data.Name = nameLb?.Text ?? string.Empty;
         Database.SaveData();
         EventGlobalManager.Instance?.OnChangeName.Dispatch();

@@ -142,6 +142,7 @@ public sealed partial class MapController
         }
 
         IsBuilt = true;
+        Builds++;
         MapBuilt?.Invoke();
     }
 }

@@ -68,6 +68,9 @@ public sealed partial class MapController : Singleton<MapController>
     /// </summary>
     public bool IsBuilt { get; private set; }
 
+    /// <summary>Maps built so far by this controller.</summary>
+    public int Builds { get; private set; }
+
     public Material GetMaterialBrick(TypePlayer typePl) => dicMatBrick[typePl];
 
     public Gradient GetColorBrickTrail(TypePlayer typePl) => dicColorBrickTrail[typePl];

@@ -76,6 +76,21 @@ public sealed class LobbyTests
     }
 
     [Fact]
+    public void A_name_still_being_typed_as_the_game_closes_ends_without_an_error()
+    {
+        using GameHarness game = BootToLobby(money: 0);
+        InputField field = MainScreen.Instance!.nameLb!;
+        Click(game, field);
+        game.Host.Input.Enqueue(s => s.TypeCharacter('Z'));
+        game.Host.Step();
+        Assert.True(field.IsEditing);
+
+        game.Runtime.RethrowHandlerExceptions = false;
+        game.Runtime.Shutdown();
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level == Brickway.Engine.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
     public void The_five_brick_offer_watched_to_its_end_starts_with_five_more_and_a_skipped_upgrade_video_grants_nothing()
     {
         using AdGame ad = AdGame.Boot(fill: 1);

@@ -73,6 +73,9 @@ public sealed class PopupSetting : UIPanel
         NodeBuilder.Icon(close.Node, "Cross", Icons.Close, 64f);
         popup.CloseButton = close;
 
+        // Enter closes it too: the switches take effect at once, so there is nothing else to confirm.
+        popup.PrimaryButton = close;
+
         popup.btnSound = Switch(card.Node, "Sound", "Sound", Icons.SoundOn, Icons.SoundOff, 190f, out _);
         popup.btnSound.OnClick.AddListener(popup.SwitchSound);
         popup.btnVibrate = Switch(card.Node, "Vibrate", "Vibration", Icons.VibrateOn, Icons.VibrateOff, 380f, out popup.vibrateLabel);
