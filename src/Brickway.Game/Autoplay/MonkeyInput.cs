@@ -62,6 +62,17 @@ public sealed class MonkeyInput : IInputSource
     /// <summary>Raised as a primary-only stretch ends, with the game time it covered.</summary>
     public event Action? PrimaryStretchEnded;
 
+    /// <summary>
+    /// Asked as each race starts: whether the bots' own mind runs the player's runner this time (random input
+    /// alone seldom wins, and the way through a victory must be played too). The keys and the pointer go on as ever.
+    /// </summary>
+    public bool HandOverRace()
+    {
+        bool hand = random.Range(0, 100) < 40;
+        Note(hand ? "race: the runner goes to the bots' mind" : "race: the runner stays on the input");
+        return hand;
+    }
+
     /// <summary>The last inputs, oldest first, each with its frame.</summary>
     public IReadOnlyCollection<string> Recent => recent;
 

@@ -37,6 +37,7 @@ public sealed class MonkeyWatch : Component, ILogSink
     private readonly Dictionary<Agent, (Vector3 At, float Since)> anchors = new();
     private readonly Dictionary<MeshRenderer, Vector3> stillAt = new();
     private int buildsSeen;
+    private bool wasPlaying;
     private string? breach;
     private string? prefsPath;
     private DateTime prefsWritten;
@@ -72,6 +73,18 @@ public sealed class MonkeyWatch : Component, ILogSink
         {
             Fail("an error in the log: " + message);
         }
+    }
+
+    protected override void Update()
+    {
+        bool playing = Context.isPlaying;
+        if (playing && !wasPlaying && Input is not null && Runtime.FindObjectOfType<GamePlayManager>()?.charracterPlayer is { } player)
+        {
+            player.Pilot = Input.HandOverRace() ? new PilotMind(player) : null;
+            player.Pilot?.StartGame();
+        }
+
+        wasPlaying = playing;
     }
 
     protected override void LateUpdate()
