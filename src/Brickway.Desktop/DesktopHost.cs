@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Brickway.Desktop.Audio;
 using Brickway.Desktop.Debug;
 using Brickway.Engine.Hosting;
+using Brickway.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -103,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         runtime.InputSource = Input;
+        runtime.AddService<IWindowControl>(windowRequests);
         SyncWindow();
     }
 
@@ -125,11 +127,20 @@ public sealed class DesktopHost : IDisposable
             long start = Stopwatch.GetTimestamp();
             runtime.Step(clock.Tick(GetTime()));
             long stepped = Stopwatch.GetTimestamp() - start;
-            if (Input.FullScreenAsked)
+            if (Input.FullScreenAsked || windowRequests.FullScreenToggle)
             {
                 Input.FullScreenAsked = false;
+                windowRequests.FullScreenToggle = false;
                 ToggleFullScreen();
             }
+
+            if (windowRequests.Size is (int w, int h) && !IsFullScreen)
+            {
+                SetWindowSize(w, h);
+                SyncWindow();
+            }
+
+            windowRequests.Size = null;
 
             audio.Update();
             FramesRun++;
@@ -161,6 +172,8 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The window as it was before full screen, to come back to and to remember.</summary>
     private WindowPlacement? beforeFullScreen;
+
+    private readonly WindowRequests windowRequests = new();
 
     /// <summary>True while the window covers its monitor without a border.</summary>
     public bool IsFullScreen => beforeFullScreen is not null;
@@ -314,5 +327,17 @@ public sealed class DesktopHost : IDisposable
             SetTargetFPS(rate);
             appliedFrameRate = rate;
         }
+    }
+
+    /// <summary>What was asked of the window during a frame, carried out after it.</summary>
+    private sealed class WindowRequests : IWindowControl
+    {
+        public bool FullScreenToggle { get; set; }
+
+        public (int Width, int Height)? Size { get; set; }
+
+        public void RequestFullScreenToggle() => FullScreenToggle = true;
+
+        public void RequestResize(int width, int height) => Size = (Math.Clamp(width, 100, 8192), Math.Clamp(height, 100, 8192));
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Input;
 using Brickway.Engine.Randomness;
+using Brickway.Engine.Rendering;
 using Brickway.Engine.UI;
 
 namespace Brickway.Game.Autoplay;
@@ -11,7 +12,7 @@ namespace Brickway.Game.Autoplay;
 /// Random input in place of a player's, from a random source of its own seeded with the run's seed: key taps and
 /// holds (Enter, Esc, Space, Tab, Shift+Tab, the arrows, WASD), pointer presses, holds and drags at random points and,
 /// more often, on the centres of the buttons on screen, two presses in one frame, the pad's buttons and stick, the
-/// window losing and regaining focus and (without a window) changing size. Bursts come at human and inhuman rates.
+/// window losing and regaining focus, full screen and changes of size. Bursts come at human and inhuman rates.
 /// Every two minutes it stops playing for 30 s of game time and only presses the primary button of the panel on
 /// top, so a session that can be played on always comes back to a race. The last inputs are kept for a report.
 /// </summary>
@@ -53,9 +54,6 @@ public sealed class MonkeyInput : IInputSource
         random = new GameRandom(unchecked((seed * 7919) + 104729));
     }
 
-    /// <summary>Window resizes are the host's to make; none without one.</summary>
-    public Action<int, int>? Resize { get; set; }
-
     /// <summary>True while only the primary button is pressed (the liveness stretch).</summary>
     public bool PrimaryOnly => primaryUntil >= 0f;
 
@@ -79,6 +77,13 @@ public sealed class MonkeyInput : IInputSource
     public void Sample(InputState state)
     {
         frame++;
+
+        // A window host writes its own focus before each frame; a lost focus lasts until the monkey gives it back.
+        if (focusLost)
+        {
+            runtime.Display.HasFocus = false;
+        }
+
         RunDue(state);
         if (PrimaryOnly)
         {
@@ -224,12 +229,20 @@ public sealed class MonkeyInput : IInputSource
         }
         else if (roll < 96)
         {
+            IWindowControl? window = runtime.GetService<IWindowControl>();
+            if (window is not null && random.Range(0, 100) < 25)
+            {
+                Note("F11");
+                window.RequestFullScreenToggle();
+                return;
+            }
+
             int w = random.Range(300, 1400);
             int h = random.Range(300, 1400);
             Note($"resize {w}x{h}");
-            if (Resize is not null)
+            if (window is not null)
             {
-                Resize(w, h);
+                window.RequestResize(w, h);
             }
             else
             {

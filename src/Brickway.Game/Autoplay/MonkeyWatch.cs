@@ -37,7 +37,7 @@ public sealed class MonkeyWatch : Component, ILogSink
     private readonly Dictionary<Agent, (Vector3 At, float Since)> anchors = new();
     private readonly Dictionary<MeshRenderer, Vector3> stillAt = new();
     private int buildsSeen;
-    private bool wasPlaying;
+    private float raceSeen = -1f;
     private string? breach;
     private string? prefsPath;
     private DateTime prefsWritten;
@@ -77,14 +77,14 @@ public sealed class MonkeyWatch : Component, ILogSink
 
     protected override void Update()
     {
-        bool playing = Context.isPlaying;
-        if (playing && !wasPlaying && Input is not null && Runtime.FindObjectOfType<GamePlayManager>()?.charracterPlayer is { } player)
+        // A new race, not a race going on after a notice or a revive.
+        if (Context.isPlaying && Input is not null && Runtime.FindObjectOfType<GamePlayManager>() is { charracterPlayer: { } player } match &&
+            match.RaceStartTime != raceSeen)
         {
+            raceSeen = match.RaceStartTime;
             player.Pilot = Input.HandOverRace() ? new PilotMind(player) : null;
             player.Pilot?.StartGame();
         }
-
-        wasPlaying = playing;
     }
 
     protected override void LateUpdate()
