@@ -43,6 +43,9 @@ public sealed record AppOptions
     /// <summary>Worker processes the simulated races are shared out to; none means one per core.</summary>
     public int? Jobs { get; init; }
 
+    /// <summary>Who runs the player's runner in the simulated races.</summary>
+    public Brickway.Game.Bots.PlayerPilot Pilot { get; init; }
+
     /// <summary>The level of the simulated races; none takes the saved one.</summary>
     public int? Level { get; init; }
 

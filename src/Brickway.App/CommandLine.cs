@@ -1,3 +1,4 @@
+using Brickway.Game.Bots;
 using System.Globalization;
 using System.Text;
 
@@ -62,6 +63,10 @@ public static class CommandLine
             .Excluding("--gallery", "--monkey cannot be used with --gallery: the gallery is a page of widgets, not a race"),
         CommandLineOption.Value("--level", "L", "the level of the simulated races (L >= 1; needs --simulate)", ReadLevel)
             .Needing("--level needs --simulate: it picks the level of the simulated races", "--simulate"),
+        CommandLineOption.Value("--pilot", "P",
+            "who runs your runner in the simulated races: none (it stands still, the default), bot (the bots' own mind, revived when it falls) or newcomer (a new player's reactions and aim, out of the race when it falls); the table gives your place and the totals your wins (needs --simulate)",
+            ReadPilot)
+            .Needing("--pilot needs --simulate: it picks who runs your runner in the simulated races", "--simulate"),
         CommandLineOption.Value("--jobs", "J",
             $"run the simulated races J at a time, each in a worker process (1-{MaxJobs}; default: the number of cores, {Environment.ProcessorCount} here); the table is the same whatever J",
             ReadJobs)
@@ -354,6 +359,27 @@ public static class CommandLine
         o = o with { Jobs = jobs };
         return null;
     }
+
+    private static string? ReadPilot(string? value, ref AppOptions o)
+    {
+        PlayerPilot? pilot = value switch
+        {
+            "none" => PlayerPilot.None,
+            "bot" => PlayerPilot.Bot,
+            "newcomer" => PlayerPilot.Newcomer,
+            _ => null,
+        };
+        if (pilot is null)
+        {
+            return $"--pilot expects none, bot or newcomer ({Got(value)})";
+        }
+
+        o = o with { Pilot = pilot.Value };
+        return null;
+    }
+
+    /// <summary>The command-line word of a pilot, as <c>--pilot</c> reads it.</summary>
+    public static string PilotWord(PlayerPilot pilot) => pilot.ToString().ToLowerInvariant();
 
     private static string? ReadLevel(string? value, ref AppOptions o) =>
         ReadAtLeastOne(value, ref o, "--level expects a level number of at least 1, for example 4", static (o, n) => o with { Level = n });

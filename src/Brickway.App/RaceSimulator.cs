@@ -11,7 +11,7 @@ namespace Brickway.App;
 /// </summary>
 public static class RaceSimulator
 {
-    private const string RowFormat = "{0,-6} {1,-11} {2,-7} {3,8} {4,8} {5,11} {6,7} {7,8}";
+    private const string RowFormat = "{0,-6} {1,-11} {2,-7} {3,8} {4,8} {5,11} {6,7} {7,8} {8,6}";
 
     public static int Run(AppOptions options, string dataDirectory, TextLogSink fileLog, TextWriter stdout, TextWriter stderr)
     {
@@ -33,8 +33,14 @@ public static class RaceSimulator
         }
 
         string map = new MapDataManager().GetMapByLevel(level).Name;
-        stdout.WriteLine(Invariant($"# Brickway race simulation: level {level} ({map}, {source}), difficulty step {diff}, {races} {(races == 1 ? "race" : "races")} from seed {options.Seed}, the player standing still"));
-        stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned"));
+        string pilot = options.Pilot switch
+        {
+            PlayerPilot.Bot => "the player run by the bots' mind",
+            PlayerPilot.Newcomer => "the player run by the newcomer model",
+            _ => "the player standing still",
+        };
+        stdout.WriteLine(Invariant($"# Brickway race simulation: level {level} ({map}, {source}), difficulty step {diff}, {races} {(races == 1 ? "race" : "races")} from seed {options.Seed}, {pilot}"));
+        stdout.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned", "place"));
 
         // Ctrl+C or a polite kill ends the batch between two races: the totals of the races run are still printed and
         // the race's temporary folder is cleaned up.
@@ -76,7 +82,7 @@ public static class RaceSimulator
             RaceResult race;
             try
             {
-                race = RaceSimulation.Run(new RaceSetup { Level = level, Diff = diff, Seed = seed, Log = log });
+                race = RaceSimulation.Run(new RaceSetup { Level = level, Diff = diff, Seed = seed, Pilot = options.Pilot, Log = log });
             }
             catch (Exception ex)
             {
@@ -108,7 +114,8 @@ public static class RaceSimulator
             race.BridgesPainted.ToString(CultureInfo.InvariantCulture),
             race.KnockDowns.ToString(CultureInfo.InvariantCulture),
             race.BricksGathered.ToString(CultureInfo.InvariantCulture),
-            race.Drowned.ToString(CultureInfo.InvariantCulture)));
+            race.Drowned.ToString(CultureInfo.InvariantCulture),
+            race.PlayerPlace.ToString(CultureInfo.InvariantCulture)));
         stdout.Flush();
     }
 
@@ -122,8 +129,10 @@ public static class RaceSimulator
         int drowned = 0;
         int drownedDry = 0;
         var wins = new int[7];
+        int placeSum = 0;
         foreach (RaceResult r in results)
         {
+            placeSum += r.PlayerPlace;
             bridges += r.BridgesPainted;
             knockDowns += r.KnockDowns;
             bricks += r.BricksGathered;
@@ -139,9 +148,12 @@ public static class RaceSimulator
 
         string mean = finished > 0 ? Seconds(time / finished) : "-";
         string drownedMean = results.Count > 0 ? ((float)drowned / results.Count).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-        stdout.WriteLine(Row("total", "-", Invariant($"{finished}/{results.Count}"), mean, Count(bridges), Count(knockDowns), Count(bricks), drownedMean));
-        stdout.WriteLine(Invariant($"# wins by slot: 2={wins[2]} 3={wins[3]} 4={wins[4]} 5={wins[5]} 6={wins[6]} none={wins[0]}"));
-        stdout.WriteLine(Invariant($"# winner: colour slot of the first bot on the finish, - when none got there within {RaceSetup.DefaultTimeLimit:0} s; total time_s: mean over the finished races"));
+        string placeMean = results.Count > 0 ? ((float)placeSum / results.Count).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+        stdout.WriteLine(Row("total", "-", Invariant($"{finished}/{results.Count}"), mean, Count(bridges), Count(knockDowns), Count(bricks), drownedMean, placeMean));
+        string rate = results.Count > 0 ? ((100f * wins[1]) / results.Count).ToString("0.0", CultureInfo.InvariantCulture) : "-";
+        stdout.WriteLine(Invariant($"# wins by slot: 1={wins[1]} 2={wins[2]} 3={wins[3]} 4={wins[4]} 5={wins[5]} 6={wins[6]} none={wins[0]}; the player won {wins[1]} of {results.Count} ({rate} %)"));
+        stdout.WriteLine(Invariant($"# winner: colour slot of the first runner on the finish (1 is the player), - when none got there within {RaceSetup.DefaultTimeLimit:0} s; total time_s: mean over the finished races"));
+        stdout.WriteLine(Invariant($"# place: the player's place, 1-6 (behind the winner by floor and distance up the course, a runner in the water or out of the race last); total: the mean"));
         stdout.WriteLine(Invariant($"# drowned: bots that fell into the water in the race (out of it from then on); total: the mean per race, {drowned} in all, {drownedDry} before their first brick"));
     }
 

@@ -39,7 +39,7 @@ public static class SimulationWorkers
     }
 
     public static string Encode(int index, RaceResult r) => string.Create(CultureInfo.InvariantCulture,
-        $"{Prefix}{index} {r.Seed} {(int)r.Winner} {BitConverter.SingleToInt32Bits(r.RaceTime)} {string.Join(',', r.BridgesByFloor)} {r.KnockDowns} {r.BricksGathered} {r.Drowned} {r.DrownedBeforeFirstBrick}");
+        $"{Prefix}{index} {r.Seed} {(int)r.Winner} {BitConverter.SingleToInt32Bits(r.RaceTime)} {string.Join(',', r.BridgesByFloor)} {r.KnockDowns} {r.BricksGathered} {r.Drowned} {r.DrownedBeforeFirstBrick} {r.PlayerPlace}");
 
     public static bool TryDecode(string line, out int index, out RaceResult? result)
     {
@@ -51,9 +51,9 @@ public static class SimulationWorkers
         }
 
         string[] f = line[Prefix.Length..].Split(' ');
-        if (f.Length != 9 || !Whole(f[0], out index) || !Whole(f[1], out int seed, signed: true) || !Whole(f[2], out int winner) ||
+        if (f.Length != 10 || !Whole(f[0], out index) || !Whole(f[1], out int seed, signed: true) || !Whole(f[2], out int winner) ||
             !Whole(f[3], out int timeBits, signed: true) || !Whole(f[5], out int knockDowns) || !Whole(f[6], out int bricks) ||
-            !Whole(f[7], out int drowned) || !Whole(f[8], out int dry))
+            !Whole(f[7], out int drowned) || !Whole(f[8], out int dry) || !Whole(f[9], out int place))
         {
             return false;
         }
@@ -69,7 +69,7 @@ public static class SimulationWorkers
             bridges.Add(n);
         }
 
-        result = new RaceResult(seed, (TypePlayer)winner, BitConverter.Int32BitsToSingle(timeBits), bridges, knockDowns, bricks, drowned, dry);
+        result = new RaceResult(seed, (TypePlayer)winner, BitConverter.Int32BitsToSingle(timeBits), bridges, knockDowns, bricks, drowned, dry, place);
         return true;
     }
 
@@ -177,7 +177,7 @@ public static class SimulationWorkers
             start.ArgumentList.Add(program);
         }
 
-        foreach (string arg in new[] { "--headless", "--simulate", Text(races), "--seed", Text(options.Seed), "--jobs", "1" })
+        foreach (string arg in new[] { "--headless", "--simulate", Text(races), "--seed", Text(options.Seed), "--jobs", "1", "--pilot", CommandLine.PilotWord(options.Pilot) })
         {
             start.ArgumentList.Add(arg);
         }

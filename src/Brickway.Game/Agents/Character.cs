@@ -2,7 +2,6 @@ using System.Numerics;
 using Brickway.Engine.Input;
 using Brickway.Engine.Mathematics;
 using Brickway.Engine.Physics;
-using Brickway.Game.Bots;
 using Brickway.Game.Core;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
@@ -46,8 +45,8 @@ public sealed class Character : Agent, ITriggerHandler
         }
     }
 
-    /// <summary>A bot's mind steering this runner instead of the stick (unattended play); the player's input is then ignored.</summary>
-    public PilotMind? Pilot { get; set; }
+    /// <summary>A mind steering this runner instead of the stick (unattended play, the simulator); the player's input is then ignored.</summary>
+    public Autoplay.IPilot? Pilot { get; set; }
 
     /// <summary>Full speed in the stick's direction for any deflection (or the pilot's); none for none.</summary>
     public Vector3 GetNextPosition()

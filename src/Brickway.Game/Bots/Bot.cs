@@ -94,11 +94,25 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         return true;
     }
 
+    /// <summary>Seconds from a race's start in which no bot swings at anything: the runners get away from the line first.</summary>
+    public const float StartGrace = 2f;
+
+    /// <summary>The start grace is over: a swing may be taken (at a box or a rival alike).</summary>
+    public bool MaySwing => GamePlayManager.Instance is not { } match || Time.Time - match.RaceStartTime >= StartGrace;
+
     /// <summary>The race starts: a new personality, the navigation body, wandering.</summary>
     public void StartGame()
     {
         randomStat = new BotRandomStat(this);
         randomStat.GenerateRandomStat();
+
+        // How far the bots have grown up by this level: their speed and temper.
+        Content.Levels.BotCurve curve = Content.Levels.BotCurve.Of(Core.Startup.GameManager.Instance?.Data.Level ?? 1);
+        randomStat.ApplyCurve(curve);
+        if (Nav is not null)
+        {
+            Nav.Speed = curve.Speed;
+        }
 
         // A choice left from the last race may be a bridge of a map that is gone.
         targetBridge = null;
@@ -179,7 +193,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
                 GiveUpOn(brick);
             }
 
-            SetState(canAttack ? States.Attack() : States.Wander());
+            SetState(canAttack && MaySwing ? States.Attack() : States.Wander());
         }
 
         lastPosition = Node.Position;

@@ -32,6 +32,11 @@ public sealed class BotRandomStat
     /// <summary>Bricks to carry before heading for a bridge: drawn 12–24 at the start, 5–14 after each departure.</summary>
     public int NextBlockCountToGoal { get; set; } = FirstThreshold;
 
+    /// <summary>Bricks to carry before heading for a bridge again after a departure: drawn from this range.</summary>
+    public int LaterMin { get; set; } = 5;
+
+    public int LaterMax { get; set; } = 14;
+
     private GameRandom Random => owner is not null ? owner.Runtime.Random : GameRuntime.Current.Random;
 
     public void GenerateRandomStat()
@@ -56,8 +61,22 @@ public sealed class BotRandomStat
             return false;
         }
 
-        NextBlockCountToGoal = Random.Range(5, 15);
+        NextBlockCountToGoal = Random.Range(LaterMin, LaterMax + 1);
         return true;
+    }
+
+    /// <summary>
+    /// The level's row of the bots' curve over what was drawn: the chances scaled, the thresholds drawn from its
+    /// ranges. The draws are the same as without it, so only the numbers they give change.
+    /// </summary>
+    public void ApplyCurve(Content.Levels.BotCurve curve)
+    {
+        AttackChance *= curve.Attack;
+        ChasePlayerChance *= curve.Chase;
+        int first = NextBlockCountToGoal - 12;
+        NextBlockCountToGoal = curve.FirstMin + (int)MathF.Round(first * (curve.FirstMax - curve.FirstMin) / 12f);
+        LaterMin = curve.LaterMin;
+        LaterMax = curve.LaterMax;
     }
 
     public bool ShouldEvade() => Random.Range(0, 100) < EvadeChance;

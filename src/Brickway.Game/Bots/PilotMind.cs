@@ -13,7 +13,7 @@ namespace Brickway.Game.Bots;
 /// the same bridge choice, the same brick threshold before heading up, the same swing chance at a rival) and steers
 /// the player's runner the way a stick would, so the player's own controller, step rule and falls all apply.
 /// </summary>
-public sealed class PilotMind
+public sealed class PilotMind : Autoplay.IPilot
 {
     /// <summary>Seconds between stuck checks, and the distance that counts as having moved, as for the bots.</summary>
     public const float StuckCheckInterval = Bot.StuckCheckInterval;

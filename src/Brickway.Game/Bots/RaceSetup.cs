@@ -18,6 +18,9 @@ public sealed record RaceSetup
 
     public int Seed { get; init; }
 
+    /// <summary>Who runs the player's runner.</summary>
+    public PlayerPilot Pilot { get; init; }
+
     public float FrameDuration { get; init; } = DefaultFrameDuration;
 
     public float TimeLimit { get; init; } = DefaultTimeLimit;

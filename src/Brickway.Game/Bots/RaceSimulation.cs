@@ -108,7 +108,17 @@ public static class RaceSimulation
     {
         List<Agent> runners = match.ListPlayer;
         bool reviving = false;
-        Bot? winner = null;
+        Agent? winner = null;
+        bool playerOut = false;
+        if (match.charracterPlayer is { } pilotBody)
+        {
+            pilotBody.Pilot = setup.Pilot switch
+            {
+                PlayerPilot.Bot => new PilotMind(pilotBody),
+                PlayerPilot.Newcomer => new Autoplay.NewcomerMind(pilotBody, setup.Seed),
+                _ => null,
+            };
+        }
 
         match.StartGamePlay(0);
         float start = runtime.Time.Time;
@@ -117,26 +127,32 @@ public static class RaceSimulation
             host.Step();
             setup.EachFrame?.Invoke(match);
 
+            // A runner of the player's that reaches a new floor may be shown an ad (game time stands still behind
+            // it): it is closed as soon as it can be, as a player would.
+            runtime.GetService<Services.Ads.AdNetwork>()?.CurrentAd?.PressClose();
+
             if (Context.isPlaying)
             {
                 reviving = false;
                 continue;
             }
 
-            winner = Winner(runners);
-            if (winner is null && !reviving && match.charracterPlayer is { } player)
+            // Play also stands still for a moment behind the notice of a first arrival on a floor: that runs on.
+            winner = Winner(runners, match);
+            if (winner is null && !reviving && match.charracterPlayer is { } player &&
+                Screens.ContinueScreen.Instance is { } offer && offer.Node.ActiveSelf)
             {
-                // Knocked into the water: revived as the continue screen's rewarded revive does (which closes that
-                // screen before its countdown gives up on the race), and the race goes on.
-                if (Screens.ContinueScreen.Instance is { } offer && offer.Node.ActiveSelf)
+                // A new player watches no video: its fall ends its own race. It is put back and stands still, as
+                // the runner of a race with no pilot does, while the bots race on to their finish.
+                if (setup.Pilot == PlayerPilot.Newcomer)
                 {
-                    offer.OnCompleteAds(1);
-                }
-                else
-                {
-                    player.OnRevive();
+                    playerOut = true;
+                    player.Pilot = null;
                 }
 
+                // Knocked into the water: revived as the continue screen's rewarded revive does (which closes that
+                // screen before its countdown gives up on the race), and the race goes on.
+                offer.OnCompleteAds(1);
                 reviving = true;
             }
         }
@@ -162,11 +178,17 @@ public static class RaceSimulation
             }
         }
 
-        return new RaceResult(setup.Seed, winner?.typePlayer ?? TypePlayer.NONE, winner is null ? setup.TimeLimit : time, PaintedBridges(), knockDowns, bricks, drowned, drownedDry);
+        return new RaceResult(setup.Seed, winner?.typePlayer ?? TypePlayer.NONE, winner is null ? setup.TimeLimit : time, PaintedBridges(), knockDowns, bricks, drowned, drownedDry,
+            PlaceOf(match.charracterPlayer, winner, runners, playerOut));
     }
 
-    private static Bot? Winner(List<Agent> runners)
+    private static Agent? Winner(List<Agent> runners, GamePlayManager match)
     {
+        if (match.Winner == TypePlayer.Player1)
+        {
+            return match.charracterPlayer;
+        }
+
         foreach (Agent runner in runners)
         {
             if (runner is Bot { ReachedFinish: true } bot)
@@ -176,6 +198,33 @@ public static class RaceSimulation
         }
 
         return null;
+    }
+
+    /// <summary>First for the winner; behind it by floor, then by how far up the course; in the water or out of the race last.</summary>
+    private static int PlaceOf(Agent? player, Agent? winner, List<Agent> runners, bool playerOut)
+    {
+        if (player is null)
+        {
+            return 0;
+        }
+
+        if (ReferenceEquals(player, winner))
+        {
+            return 1;
+        }
+
+        float Progress(Agent a) => a.isDead || (ReferenceEquals(a, player) && playerOut) ? float.MinValue : (a.Platform * 1000f) + a.Node.Position.Z;
+        float own = Progress(player);
+        int place = 1;
+        foreach (Agent runner in runners)
+        {
+            if (!ReferenceEquals(runner, player) && (ReferenceEquals(runner, winner) || Progress(runner) > own))
+            {
+                place++;
+            }
+        }
+
+        return place;
     }
 
     /// <summary>Per floor, the bridges with every step painted.</summary>

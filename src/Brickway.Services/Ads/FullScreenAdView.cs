@@ -61,6 +61,18 @@ public sealed class FullScreenAdView : Component
     /// <summary>Presses the ad itself, as a click on it would.</summary>
     public void ClickAd() => network.Clicked(Info);
 
+    /// <summary>Presses the close button, as a player does once it shows; false while it does not.</summary>
+    public bool PressClose()
+    {
+        if (!CanClose)
+        {
+            return false;
+        }
+
+        close.Submit();
+        return true;
+    }
+
     protected override void Update()
     {
         float dt = Runtime.Time.UnscaledDeltaTime;

@@ -51,7 +51,7 @@ public sealed class ChasePlayerState : State
         }
 
         BotRandomStat stat = owner.RandomStat;
-        if (owner.DistanceToTarget() < Reach(owner.BlockCount) && owner.Runtime.Random.Range(0, 100) < stat.AttackChance)
+        if (owner.MaySwing && owner.DistanceToTarget() < Reach(owner.BlockCount) && owner.Runtime.Random.Range(0, 100) < stat.AttackChance)
         {
             return Change(owner.States.Attack());
         }

@@ -21,8 +21,8 @@ public sealed class MoveToTargetState : State
     public override bool CheckChangeStateCondition()
     {
         BotRandomStat stat = owner.RandomStat;
-        if ((owner.EnemySpotted() && stat.ShouldAttack()) ||
-            (owner.DistanceToTarget() < AttackDistance && owner.CheckPosInFOV(owner.MoveTarget, TargetSize)))
+        if (owner.MaySwing && ((owner.EnemySpotted() && stat.ShouldAttack()) ||
+            (owner.DistanceToTarget() < AttackDistance && owner.CheckPosInFOV(owner.MoveTarget, TargetSize))))
         {
             return Change(owner.States.Attack());
         }

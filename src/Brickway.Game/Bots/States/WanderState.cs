@@ -60,7 +60,7 @@ public sealed class WanderState : State
     public override bool CheckChangeStateCondition()
     {
         BotRandomStat stat = owner.RandomStat;
-        if ((owner.EnemySpotted() || owner.DistanceToTarget() < AttackDistance) && stat.ShouldAttack())
+        if (owner.MaySwing && (owner.EnemySpotted() || owner.DistanceToTarget() < AttackDistance) && stat.ShouldAttack())
         {
             return Change(owner.States.Attack());
         }

@@ -31,6 +31,7 @@ public static class LevelCatalog
         try
         {
             _ = All;
+            _ = BotCurve.All;
             return null;
         }
         catch (LevelFileException ex)

@@ -12,6 +12,7 @@ public class StaticResetTests
     {
         ["Brickway.Engine.SceneGraph.SceneNode.nextInstanceId"] = "instance ids stay unique across runtimes living side by side in one process",
         ["Brickway.Game.Content.Levels.LevelCatalog.levels"] = "the shipped level files, read and checked once per process; nothing changes them while it runs",
+        ["Brickway.Game.Content.Levels.BotCurve.rows"] = "the shipped curve of the bots, read and checked once per process with the level files; nothing changes it while it runs",
         ["Brickway.Game.Content.Audio.GameSounds.rendering"] = "the sounds are made once per process and shared by every runtime; they never change once made",
     };
 
