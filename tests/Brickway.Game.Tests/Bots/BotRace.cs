@@ -71,6 +71,15 @@ public sealed class BotRace : IDisposable
         return bot;
     }
 
+    /// <summary>Runs the race on past its start's grace, in which no bot swings, the bots where they stand.</summary>
+    public void PastStartGrace(Bot bot)
+    {
+        Vector3 at = bot.Node.Position;
+        Seconds(Brickway.Game.Bots.Bot.StartGrace);
+        Place(bot, at, bot.Platform);
+        Step();
+    }
+
     public static void Place(Agent runner, Vector3 feet, int floor = 0)
     {
         runner.Node.Position = feet;

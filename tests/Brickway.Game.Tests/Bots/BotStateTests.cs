@@ -17,6 +17,7 @@ public class BotStateTests
     {
         using BotRace race = BotRace.OnLevel();
         Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        race.PastStartGrace(bot);
         race.Player.EnableFOV();
         bot.BlockCount = bricks;
         bot.RandomStat.AttackChance = 100f;
@@ -129,6 +130,7 @@ public class BotStateTests
     {
         using BotRace race = BotRace.OnLevel();
         Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        race.PastStartGrace(bot);
         bot.RandomStat.AttackChance = 100f;
         bot.RandomStat.ChasePlayerChance = 0f;
         var wander = new WanderState(bot);
