@@ -112,6 +112,8 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         if (Nav is not null)
         {
             Nav.Speed = curve.Speed;
+            Nav.Acceleration = curve.Acceleration;
+            Nav.AngularSpeed = curve.TurnRate;
         }
 
         // A choice left from the last race may be a bridge of a map that is gone.

@@ -4,10 +4,11 @@ namespace Brickway.Game.Content.Levels;
 
 /// <summary>
 /// How the bots grow up over the first levels: one row per level from which it holds (a level takes the last row
-/// at or before it), read from <c>bots.json</c> beside the level files. A row sets the bots' running speed, scales
-/// their drawn chances to swing and to chase, and the bricks they gather before heading for a staircase.
+/// at or before it), read from <c>bots.json</c> beside the level files. A row sets the bots' running speed, how fast
+/// they get going and turn, scales their drawn chances to swing and to chase, and sets the bricks they gather before
+/// heading for a staircase.
 /// </summary>
-public sealed record BotCurve(int Level, float Speed, float Attack, float Chase, int FirstMin, int FirstMax, int LaterMin, int LaterMax)
+public sealed record BotCurve(int Level, float Speed, float Acceleration, float TurnRate, float Attack, float Chase, int FirstMin, int FirstMax, int LaterMin, int LaterMax)
 {
     public const string FileName = "bots.json";
 
@@ -88,7 +89,8 @@ public sealed record BotCurve(int Level, float Speed, float Attack, float Chase,
 
                 (int firstMin, int firstMax) = Range(file, row, at, "firstBricks");
                 (int laterMin, int laterMax) = Range(file, row, at, "laterBricks");
-                read.Add(new BotCurve(level, Number(file, row, at, "speed", 1f, 30f), Number(file, row, at, "attack", 0f, 2f), Number(file, row, at, "chase", 0f, 2f),
+                read.Add(new BotCurve(level, Number(file, row, at, "speed", 1f, 30f), Number(file, row, at, "acceleration", 1f, 200f),
+                    Number(file, row, at, "turn", 30f, 3600f), Number(file, row, at, "attack", 0f, 2f), Number(file, row, at, "chase", 0f, 2f),
                     firstMin, firstMax, laterMin, laterMax));
                 i++;
             }
