@@ -12,4 +12,10 @@ public sealed class FocusScope : Component
 
     /// <summary>The panel's back or close button, pressed by Esc and the pad's east button.</summary>
     public Selectable? Cancel { get; set; }
+
+    /// <summary>
+    /// Whether Esc presses <see cref="Cancel"/>; when not, only the pad's east button does, and Esc is left to the
+    /// game (to pause, say).
+    /// </summary>
+    public bool EscapeCancels { get; set; } = true;
 }

@@ -378,7 +378,7 @@ public sealed class InterfaceSystem
 
         if (!settled)
         {
-            if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Escape) || input.IsPadPressed(PadButton.South) || input.IsPadPressed(PadButton.East))
+            if (input.IsKeyPressed(Key.Enter) || (input.IsKeyPressed(Key.Escape) && topScope.EscapeCancels) || input.IsPadPressed(PadButton.South) || input.IsPadPressed(PadButton.East))
             {
                 input.KeysTakenByInterface = true;
             }
@@ -399,7 +399,7 @@ public sealed class InterfaceSystem
             }
         }
 
-        if (input.IsKeyPressed(Key.Escape) || input.IsPadPressed(PadButton.East))
+        if ((input.IsKeyPressed(Key.Escape) && topScope.EscapeCancels) || input.IsPadPressed(PadButton.East))
         {
             Selectable? cancel = Usable(topScope.Cancel);
             if (cancel is not null)

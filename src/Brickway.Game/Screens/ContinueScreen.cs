@@ -97,7 +97,11 @@ public sealed class ContinueScreen : UIPanel
         screen.btnNoThanks = declineBody.Node;
 
         screen.PrimaryButton = revive;
+
+        // Esc while flying off the edge is the pause reflex, not a decline: it pauses the countdown. "No thanks"
+        // takes its own click, Enter when it has focus, or the pad's east button.
         screen.CloseButton = decline;
+        screen.EscapeCloses = false;
         return screen;
     }
 
@@ -155,6 +159,13 @@ public sealed class ContinueScreen : UIPanel
     {
         countdown?.Pause();
         base.Close();
+    }
+
+    /// <summary>However it goes away (the lobby taking over after the pause's quit, say), its ring stops with it.</summary>
+    public override void OnDisappear()
+    {
+        countdown?.Pause();
+        base.OnDisappear();
     }
 
     /// <summary>The decline, and the ring's end: the defeat screen takes over.</summary>

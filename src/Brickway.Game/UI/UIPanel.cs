@@ -57,6 +57,13 @@ public class UIPanel : Component
         set => Scope.Cancel = value;
     }
 
+    /// <summary>Whether Esc presses <see cref="CloseButton"/>; when not, only the pad's east button does and Esc pauses.</summary>
+    public bool EscapeCloses
+    {
+        get => Scope.EscapeCancels;
+        set => Scope.EscapeCancels = value;
+    }
+
     private FocusScope Scope => scope ??= GetComponent<FocusScope>() ?? AddComponent<FocusScope>();
 
     public virtual UI_PANEL GetID() => UI_PANEL.NONE;

@@ -2,6 +2,7 @@ using Brickway.Engine.Input;
 using Brickway.Engine.SceneGraph;
 using Brickway.Game.Autoplay;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Screens;
 using Brickway.Game.Screens.Popups;
 using Brickway.Game.UI;
 
@@ -32,8 +33,17 @@ public sealed class PauseWatcher : Component
     private bool CanPause()
     {
         GUIManager? gui = GUIManager.Instance;
-        return Context.isPlaying && !PopupPause.IsPaused && Runtime.Time.TimeScale > 0f &&
-            gui is not null && gui.showingPopups.Count == 0 && gui.GetCurrentScreen() is not { Node.ActiveSelf: true } &&
-            Runtime.FindObjectOfType<AutoPlayer>() is null && GamePlayManager.Instance?.charracterPlayer is { isDead: false };
+        if (PopupPause.IsPaused || Runtime.Time.TimeScale <= 0f || gui is null || gui.showingPopups.Count > 0 || Runtime.FindObjectOfType<AutoPlayer>() is not null)
+        {
+            return false;
+        }
+
+        // The continue screen's countdown pauses too: Esc there is the pause reflex of a runner flying off the edge.
+        if (gui.GetCurrentScreen() is ContinueScreen { } offer && offer.Node.ActiveSelf)
+        {
+            return true;
+        }
+
+        return Context.isPlaying && gui.GetCurrentScreen() is not { Node.ActiveSelf: true } && GamePlayManager.Instance?.charracterPlayer is { isDead: false };
     }
 }

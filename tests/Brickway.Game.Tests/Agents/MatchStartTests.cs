@@ -68,11 +68,11 @@ public class MatchStartTests
         Assert.True(race.Game.Host.RunUntil(() => !Context.isPlaying, 3f));
         Assert.True(race.Game.Host.RunUntil(() => ContinueScreen.Instance is { } c && c.Node.ActiveSelf, 1f));
 
-        // Esc declines once "No thanks" is up; on the defeat screen Enter retries once retry is usable.
+        // The pad's east button declines once "No thanks" is up; on the defeat screen Enter retries once retry is usable.
         race.Game.Host.RunSeconds(2.1f);
-        race.KeyDown(Key.Escape);
+        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, true));
         race.Step();
-        race.KeyUp(Key.Escape);
+        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, false));
         race.Step();
         Assert.True(DefeatScreen.Instance!.Node.ActiveSelf);
         race.Game.Host.RunSeconds(2.1f);

@@ -4,6 +4,7 @@ using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.Screens;
+using Brickway.Game.Screens.Popups;
 using Brickway.Game.Tests.Ads;
 using Brickway.Game.Tests.Agents;
 using Brickway.Game.World;
@@ -49,6 +50,62 @@ public sealed class DefeatAndContinueTests
         Assert.True(Context.isPlaying);
         ad.Game.Host.RunSeconds(6f);
         Assert.False(DefeatScreen.Instance is { } d && d.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Esc_on_the_continue_screen_pauses_the_countdown_resume_goes_on_with_it_and_the_pads_east_button_declines()
+    {
+        using Race race = Race.OnLevel1();
+        race.Start();
+        Fall(race);
+        ContinueScreen offer = ContinueScreen.Instance!;
+        race.Game.Host.RunSeconds(2.1f);
+        Assert.True(offer.btnNoThanks!.ActiveSelf);
+
+        Tap(race, Key.Escape);
+        Assert.True(PopupPause.IsPaused);
+        float ring = offer.imgBtn!.FillAmount;
+        race.Game.Host.RunSeconds(4f);
+        Assert.Equal(ring, offer.imgBtn.FillAmount, 4);
+        Assert.True(offer.Node.ActiveSelf);
+        Assert.False(DefeatScreen.Instance is { } early && early.Node.ActiveSelf);
+
+        // RESUME (Esc on the pause) goes back to the countdown, which runs on from where it stood.
+        Tap(race, Key.Escape);
+        Assert.False(PopupPause.IsPaused);
+        race.Game.Host.RunSeconds(0.5f);
+        Assert.True(offer.imgBtn.FillAmount < ring);
+        Assert.False(DefeatScreen.Instance is { } stillNot && stillNot.Node.ActiveSelf);
+
+        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, true));
+        race.Step();
+        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, false));
+        race.Step();
+        Assert.True(DefeatScreen.Instance is { } d && d.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Quitting_to_the_lobby_from_a_paused_countdown_leaves_the_lobby_up_and_no_defeat_after_it()
+    {
+        using Race race = Race.OnLevel1();
+        race.Start();
+        Fall(race);
+        race.Game.Host.RunSeconds(0.5f);
+        Tap(race, Key.Escape);
+        Assert.True(PopupPause.IsPaused);
+        PopupPause.Instance!.btnLobby!.Submit();
+        race.Game.RunUntilMapBuilt();
+        race.Game.Host.RunSeconds(ContinueScreen.Countdown + 1f);
+        Assert.True(MainScreen.Instance!.Node.ActiveSelf);
+        Assert.False(DefeatScreen.Instance is { } d && d.Node.ActiveSelf);
+    }
+
+    private static void Tap(Race race, Key key)
+    {
+        race.KeyDown(key);
+        race.Step();
+        race.KeyUp(key);
+        race.Step();
     }
 
     [Fact]
