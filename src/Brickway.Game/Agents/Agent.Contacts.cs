@@ -144,7 +144,9 @@ public partial class Agent
             return;
         }
 
+        // A step not its own and nothing to pay with: held here.
         body.StepOffset = 0f;
+        UnpaidStepTime = Time.Time;
     }
 
     private void OnFloor(SceneNode floor)

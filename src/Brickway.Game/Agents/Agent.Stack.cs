@@ -16,6 +16,9 @@ public partial class Agent
 
     private static readonly Vector3 PieceScale = new(0.5f, 1f, 1f);
 
+    /// <summary>Game time the runner was last held at a step it could not pay for; −1 before any.</summary>
+    public float UnpaidStepTime { get; private set; } = -1f;
+
     /// <summary>Takes a loose brick: it flies into the next free slot of the hand, in this runner's colour.</summary>
     public virtual void GetBlock(Brick brick)
     {
@@ -48,8 +51,9 @@ public partial class Agent
     }
 
     /// <summary>
-    /// Shows exactly <see cref="BlockCount"/> stack pieces above the two fixed ones. Pieces come from the pool once and
-    /// then stay in the hand, only shown and hidden.
+    /// Shows exactly <see cref="BlockCount"/> pieces in the hand, the two fixed ones first: what is seen is what can be
+    /// spent, and an empty hand holds nothing. Pieces come from the pool once and then stay in the hand, only shown
+    /// and hidden.
     /// </summary>
     public virtual void UpdateWeaponLength()
     {
@@ -59,11 +63,15 @@ public partial class Agent
         }
 
         GrowHand(blockCount);
-        for (int i = FixedPieces; i < tfHand.ChildCount; i++)
+        for (int i = 0; i < tfHand.ChildCount; i++)
         {
             SceneNode piece = tfHand.GetChild(i);
-            piece.LocalPosition = new Vector3(-1.5f - (PieceSpacing * (i - 1)), 0f, 0f);
-            piece.SetActive(i < blockCount + FixedPieces);
+            if (i >= FixedPieces)
+            {
+                piece.LocalPosition = new Vector3(-1.5f - (PieceSpacing * (i - 1)), 0f, 0f);
+            }
+
+            piece.SetActive(i < blockCount);
         }
     }
 
@@ -80,7 +88,7 @@ public partial class Agent
     /// <summary>Makes sure the hand has a piece for each of <paramref name="pieces"/> bricks; new ones take this runner's colour.</summary>
     private void GrowHand(int pieces)
     {
-        while (handBrickTemplate is not null && tfHand!.ChildCount < pieces + FixedPieces)
+        while (handBrickTemplate is not null && tfHand!.ChildCount < pieces)
         {
             SceneNode piece = Runtime.Pool.Spawn(handBrickTemplate, tfHand.Position, tfHand.Rotation, tfHand);
             piece.GetComponent<BrickInHand>()?.Init(typePlayer);

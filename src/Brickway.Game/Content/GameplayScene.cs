@@ -78,14 +78,22 @@ public static class GameplayScene
         name.Outline = Palette.Slots[(int)TypePlayer.Player1] * 0.55f;
         name.Wrap = false;
 
-        // A long name (up to the field's 40 characters) shrinks to most of the screen's width rather than running off it
-        // on both sides; one longer still ends in "…".
+        // A long name (up to the field's 40 characters) shrinks to at most 40 % of the view's width rather than
+        // running across it; one longer still ends in "…".
         name.BestFit = true;
         name.MinFontSize = 28f;
         name.Overflow = TextOverflow.Ellipsis;
         name.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(880f, 100f);
         name.Enabled = false;
         name.Node.AddComponent<UIFollowWorld>().nameLb = name;
+
+        // The bricks the player can spend, beside the stack in its hand.
+        UIText count = NodeBuilder.Text(labels.Node, "StackCount", "0", 64f, Color.White);
+        count.Outline = Palette.Slots[(int)TypePlayer.Player1] * 0.5f;
+        count.Wrap = false;
+        count.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(200f, 90f);
+        count.Enabled = false;
+        count.Node.AddComponent<StackCount>().label = count;
     }
 
     /// <summary>The floating stick "Movement" on its own canvas, off until a match starts.</summary>

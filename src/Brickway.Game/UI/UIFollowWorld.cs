@@ -18,6 +18,9 @@ public sealed class UIFollowWorld : Component
     /// <summary>How far above the runner's feet the label sits.</summary>
     public const float HeadHeight = 3.5f;
 
+    /// <summary>The widest the label gets, as a share of the view's width: a long name shrinks, then ends in "…".</summary>
+    public const float MaxWidthShare = 0.4f;
+
     public UIText? nameLb;
 
     private SceneNode? myTrans;
@@ -84,6 +87,12 @@ public sealed class UIFollowWorld : Component
             rect.AnchorMin = anchor;
             rect.AnchorMax = anchor;
             rect.AnchoredPosition = Vector2.Zero;
+            float width = MaxWidthShare * UILayout.CanvasRect(Runtime.Display).Width;
+            if (MathF.Abs(rect.SizeDelta.X - width) > 0.5f)
+            {
+                rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
+            }
+
             if (nameLb is not null)
             {
                 nameLb.Enabled = Context.isPlaying && v.Z > 0f;

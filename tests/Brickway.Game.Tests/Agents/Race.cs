@@ -116,11 +116,11 @@ public sealed class Race : IDisposable
 
     public int LooseBricks(int floor) => Map.dicBrickInMap.TryGetValue(floor, out List<Brick>? list) ? list.Count : 0;
 
-    /// <summary>Stack pieces shown in a runner's hand beyond the two fixed ones.</summary>
+    /// <summary>Stack pieces shown in a runner's hand, the two fixed ones included.</summary>
     public static int ShownPieces(Agent runner)
     {
         int shown = 0;
-        for (int i = Agent.FixedPieces; i < runner.tfHand!.ChildCount; i++)
+        for (int i = 0; i < runner.tfHand!.ChildCount; i++)
         {
             shown += runner.tfHand.GetChild(i).ActiveSelf ? 1 : 0;
         }

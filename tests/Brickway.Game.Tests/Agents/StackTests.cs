@@ -7,40 +7,47 @@ namespace Brickway.Game.Tests.Agents;
 
 public class StackTests
 {
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_hand_shows_exactly_the_bricks_that_can_be_spent_the_two_fixed_pieces_first(int bricks)
+    {
+        using Race race = Race.OnLevel1();
+        SceneNode hand = race.Player.tfHand!;
+
+        // The map build readied the pieces, all hidden: the first bricks of a race build nothing.
+        Assert.Equal(MapController.ReservedStackPieces, hand.ChildCount);
+        Assert.Equal(0, Race.ShownPieces(race.Player));
+        Assert.Same(hand.GetChild(0), race.Player.GetPosBrickInHand());
+
+        race.Player.BlockCount = bricks;
+        race.Player.UpdateWeaponLength();
+        Assert.Equal(bricks, Race.ShownPieces(race.Player));
+        Assert.All(Enumerable.Range(0, hand.ChildCount), i => Assert.Equal(i < bricks, hand.GetChild(i).ActiveSelf));
+        Assert.Same(hand.GetChild(bricks), race.Player.GetPosBrickInHand());
+    }
+
     [Fact]
-    public void The_hand_shows_one_piece_per_brick_above_its_two_fixed_ones_and_grows_past_its_reserve()
+    public void The_stack_grows_past_its_reserve_in_line_and_keeps_what_it_made()
     {
         using Race race = Race.OnLevel1();
         SceneNode hand = race.Player.tfHand!;
         const int reserved = MapController.ReservedStackPieces;
-
-        // The map build readied the pieces, all hidden: the first bricks of a race build nothing.
-        Assert.Equal(reserved + 2, hand.ChildCount);
-        Assert.Equal(0, Race.ShownPieces(race.Player));
-        Assert.Same(hand.GetChild(2), race.Player.GetPosBrickInHand());
-
         race.Player.BlockCount = 5;
         race.Player.UpdateWeaponLength();
-        Assert.Equal(5, Race.ShownPieces(race.Player));
         Assert.Equal(new Vector3(-2.2f, 0f, 0f), hand.GetChild(2).LocalPosition);
         Assert.Equal(-1.5f - (0.7f * 5f), hand.GetChild(6).LocalPosition.X, 5);
-        Assert.True(hand.GetChild(0).ActiveSelf && hand.GetChild(1).ActiveSelf);
 
-        race.Player.BlockCount = 2;
-        race.Player.UpdateWeaponLength();
-        Assert.Equal(2, Race.ShownPieces(race.Player));
-        Assert.Same(hand.GetChild(4), race.Player.GetPosBrickInHand());
-
-        // Beyond the reserve the hand grows a piece per brick and keeps what it made.
         race.Player.BlockCount = reserved + 3;
         race.Player.UpdateWeaponLength();
-        Assert.Equal(reserved + 5, hand.ChildCount);
+        Assert.Equal(reserved + 3, hand.ChildCount);
         Assert.Equal(reserved + 3, Race.ShownPieces(race.Player));
-        Assert.Same(hand.GetChild(reserved + 4), race.Player.GetPosBrickInHand());
 
         race.Player.BlockCount = 1;
         race.Player.UpdateWeaponLength();
-        Assert.Equal(reserved + 5, hand.ChildCount);
+        Assert.Equal(reserved + 3, hand.ChildCount);
         Assert.Equal(1, Race.ShownPieces(race.Player));
     }
 

@@ -35,7 +35,7 @@ public class DecisionRateTests
             var last = new Dictionary<Agent, Type?>();
             RaceSimulation.Run(new RaceSetup
             {
-                Level = 1 + (seed % 3),
+                Level = 16 + (seed % 3),
                 Diff = seed % 3,
                 Seed = seed,
                 FrameDuration = frame,

@@ -45,12 +45,14 @@ public sealed class SeamTests
         game.Host.RunSeconds(2.2f);
     }
 
+    /// <summary>The least any bot on its feet travelled over <paramref name="seconds"/> (a bot knocked down meanwhile is not counted).</summary>
     private static float BotsLeastTravel(GameHarness game, float seconds)
     {
         List<Agent> runners = GamePlayManager.Instance!.ListPlayer;
         Vector3[] from = runners.Select(r => r.Node.Position).ToArray();
+        int[] knocks = runners.Select(r => r.KnockDowns).ToArray();
         game.Host.RunSeconds(seconds);
-        return Enumerable.Range(1, runners.Count - 1).Min(i => Vector3.Distance(from[i], runners[i].Node.Position));
+        return Enumerable.Range(1, runners.Count - 1).Where(i => runners[i].KnockDowns == knocks[i]).Min(i => Vector3.Distance(from[i], runners[i].Node.Position));
     }
 
     [Theory]

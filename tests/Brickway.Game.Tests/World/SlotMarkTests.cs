@@ -53,7 +53,7 @@ public class SlotMarkTests
         bridge.Init();
         Assert.All(Bars(step.mark), b => Assert.False(b.Shown));
 
-        BrickInHand piece = match.charracterPlayer!.Node.FindDeep("Hand")!.GetComponentInChildren<BrickInHand>()!;
+        BrickInHand piece = match.charracterPlayer!.Node.FindDeep("Hand")!.GetChild(0).GetComponent<BrickInHand>()!;
         piece.Init(TypePlayer.Player6);
         Assert.Equal(3, Bars(piece.mark!).Count(b => b.Shown));
     }
