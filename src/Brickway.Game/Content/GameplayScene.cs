@@ -88,8 +88,8 @@ public static class GameplayScene
         name.Node.AddComponent<UIFollowWorld>().nameLb = name;
 
         // The bricks the player can spend, beside the stack in its hand.
-        UIText count = NodeBuilder.Text(labels.Node, "StackCount", "0", 64f, Color.White);
-        count.Outline = Palette.Slots[(int)TypePlayer.Player1] * 0.5f;
+        UIText count = NodeBuilder.Text(labels.Node, "StackCount", "0", 84f, Color.White);
+        count.Outline = Palette.Slots[(int)TypePlayer.Player1] * 0.35f;
         count.Wrap = false;
         count.Node.GetComponent<RectTransform>()!.SizeDelta = new Vector2(200f, 90f);
         count.Enabled = false;

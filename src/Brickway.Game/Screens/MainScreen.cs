@@ -231,6 +231,16 @@ public sealed partial class MainScreen : UIPanel
             return false;
         }
 
+        // A new player's first races teach the controls from the start.
+        GameData data = Data;
+        if (data.Races < GameData.StartHintRaces)
+        {
+            PopupTut.ShowAtStart();
+        }
+
+        data.Races = data.Races == int.MaxValue ? data.Races : data.Races + 1;
+        Database.SaveData();
+
         if (match.Joystick is Canvas stick)
         {
             stick.Enabled = true;

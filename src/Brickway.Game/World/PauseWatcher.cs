@@ -30,10 +30,24 @@ public sealed class PauseWatcher : Component
         }
     }
 
+    /// <summary>A popup is up other than the controls' hint (a notice over the play area, which pauses with the race).</summary>
+    private static bool OtherPopupUp(GUIManager gui)
+    {
+        foreach (UIPanel popup in gui.showingPopups)
+        {
+            if (popup is not PopupTut)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private bool CanPause()
     {
         GUIManager? gui = GUIManager.Instance;
-        if (PopupPause.IsPaused || Runtime.Time.TimeScale <= 0f || gui is null || gui.showingPopups.Count > 0 || Runtime.FindObjectOfType<AutoPlayer>() is not null)
+        if (PopupPause.IsPaused || Runtime.Time.TimeScale <= 0f || gui is null || OtherPopupUp(gui) || Runtime.FindObjectOfType<AutoPlayer>() is not null)
         {
             return false;
         }

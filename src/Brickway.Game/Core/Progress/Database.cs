@@ -85,6 +85,7 @@ public static class Database
             w.WriteString("Name", data.Name);
             w.WriteNumber("Vibrate", data.Vibrate);
             w.WriteNumber("HighPerformance", data.HighPerformance);
+            w.WriteNumber("Races", data.Races);
             w.WriteEndObject();
         }
 
@@ -114,6 +115,7 @@ public static class Database
             }
 
             var record = new GameData();
+            bool racesKept = false;
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
                 switch (p.Name)
@@ -142,7 +144,17 @@ public static class Database
                     case "HighPerformance":
                         record.HighPerformance = (int)Whole(p, record.HighPerformance, int.MinValue, int.MaxValue, warnings);
                         break;
+                    case "Races":
+                        record.Races = (int)Whole(p, record.Races, int.MinValue, int.MaxValue, warnings);
+                        racesKept = true;
+                        break;
                 }
+            }
+
+            // A record from before races were counted: past the first level, this is no new player.
+            if (!racesKept && record.Level > 1)
+            {
+                record.Races = GameData.StartHintRaces;
             }
 
             record.Sanitize(warnings);

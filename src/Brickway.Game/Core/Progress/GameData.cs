@@ -13,10 +13,19 @@ public sealed class GameData
     public int HighPerformance = 1;
 
     /// <summary>
+    /// Races started so far (a record from before it was kept counts as a new player's only on level 1): the first
+    /// few show the hint from their start.
+    /// </summary>
+    public int Races;
+
+    /// <summary>
     /// The most start bricks the upgrades go to: far beyond what a player buys (the price grows by 400 a brick), and
     /// a stack the start of a match still builds at once.
     /// </summary>
     public const int MaxStartBlock = 1000;
+
+    /// <summary>A new player's first races, which show the controls' hint from their start.</summary>
+    public const int StartHintRaces = 3;
 
     /// <summary>
     /// Brings values a hand-edited record may hold into what the game plays with, adding a line to
@@ -39,6 +48,7 @@ public sealed class GameData
         Sound = Clamp(warnings, "Sound", Sound, 0, 1);
         Vibrate = Clamp(warnings, "Vibrate", Vibrate, 0, 1);
         HighPerformance = Clamp(warnings, "HighPerformance", HighPerformance, 0, 1);
+        Races = Clamp(warnings, "Races", Races, 0, int.MaxValue);
     }
 
     /// <summary>Moves on to the next level and difficulty step together (the step wraps from 2 to 0); the level stops at the largest one.</summary>

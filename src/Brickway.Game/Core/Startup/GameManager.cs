@@ -63,7 +63,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void Touch()
     {
         lastTouch = 0f;
-        PopupTut.Instance?.Close();
+        PopupTut.Dismiss();
     }
 
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);

@@ -22,6 +22,14 @@ public sealed class PopupTut : UIPanel
     /// <summary>A hint over the play area: it takes no press and no key, so the next input reaches the game.</summary>
     protected override bool TakesKeys => false;
 
+    /// <summary>Seconds the hint stays from a new player's race start, whatever the player does meanwhile.</summary>
+    public const float StartSeconds = 4f;
+
+    private float heldUntil = -1f;
+
+    /// <summary>The hint stays up whatever the player does: shown from a race's start, for a few seconds.</summary>
+    public bool Held => heldUntil > Time.Time;
+
     public static PopupTut? Show()
     {
         Instance = GUIManager.Instance?.NewPanel(UI_PANEL.PopupTut) as PopupTut;
@@ -31,6 +39,28 @@ public sealed class PopupTut : UIPanel
         }
 
         return Instance;
+    }
+
+    /// <summary>The hint from a race's start: it stays <see cref="StartSeconds"/> even while the player plays.</summary>
+    public static PopupTut? ShowAtStart()
+    {
+        PopupTut? popup = Show();
+        if (popup is not null)
+        {
+            popup.heldUntil = popup.Time.Time + StartSeconds;
+            popup.ScheduleClose(StartSeconds);
+        }
+
+        return popup;
+    }
+
+    /// <summary>The player did something: the idle hint goes, the start's hint stays its time.</summary>
+    public static void Dismiss()
+    {
+        if (Instance is { Held: false } popup)
+        {
+            popup.Close();
+        }
     }
 
     /// <summary>The hint's node tree: a pointing hand of a mark and two lines, low over the play area.</summary>
@@ -46,7 +76,9 @@ public sealed class PopupTut : UIPanel
         UIImage plate = NodeBuilder.Image(root.Node, "Plate", Palette.CardText.WithAlpha(0.8f), ImageShape.RoundedRectangle);
         plate.CornerRadius = 40f;
         plate.RaycastTarget = false;
-        plate.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 220f));
+        // At the top of the view, clear of the runner (the follow camera keeps it a little below the middle) and of
+        // the banner at the bottom.
+        plate.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(900f, 220f));
         UISprite mark = NodeBuilder.Icon(plate.Node, "Mark", Icons.Arrow, 100f);
         mark.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f));
         UIText text = NodeBuilder.Text(plate.Node, "Hint", Hint, 48f, Palette.ButtonText);
@@ -72,6 +104,7 @@ public sealed class PopupTut : UIPanel
     public override void OnDisappear()
     {
         base.OnDisappear();
+        heldUntil = -1f;
         Instance = null;
     }
 }

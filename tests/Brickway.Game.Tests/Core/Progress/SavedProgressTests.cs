@@ -6,7 +6,7 @@ namespace Brickway.Game.Tests.Core.Progress;
 
 public class SavedProgressTests
 {
-    private const string DefaultRecord = "{\"Money\":0,\"Level\":1,\"Diff\":0,\"Sound\":1,\"StartBlock\":0,\"Name\":\"Player\",\"Vibrate\":1,\"HighPerformance\":1}";
+    private const string DefaultRecord = "{\"Money\":0,\"Level\":1,\"Diff\":0,\"Sound\":1,\"StartBlock\":0,\"Name\":\"Player\",\"Vibrate\":1,\"HighPerformance\":1,\"Races\":0}";
 
     [Fact]
     public void First_launch_saves_exactly_the_default_record()
