@@ -38,7 +38,7 @@ public sealed class SimulatorTests : IDisposable
 
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.StartsWith("# Brickway race simulation: level 4 (Desert, from --level), difficulty step 0, 2 races from seed 9", lines[0]);
-        Assert.Equal(new[] { "race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned" }, Cells(lines[1]));
+        Assert.Equal(new[] { "race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned", "place" }, Cells(lines[1]));
         for (int race = 1; race <= 2; race++)
         {
             string[] row = Cells(lines[1 + race]);
@@ -47,6 +47,7 @@ public sealed class SimulatorTests : IDisposable
             Assert.InRange(double.Parse(row[3], System.Globalization.CultureInfo.InvariantCulture), 1, 600);
             Assert.All(row[4..], c => Assert.True(int.Parse(c) >= 0));
             Assert.InRange(int.Parse(row[7]), 0, 5);
+            Assert.InRange(int.Parse(row[8]), 2, 6);
         }
 
         string[] total = Cells(lines[4]);
@@ -58,6 +59,30 @@ public sealed class SimulatorTests : IDisposable
 
         Assert.Equal(output, Simulate("--simulate", "2", "--level", "4", "--seed", "9").Output);
         Assert.False(File.Exists(Path.Combine(data, "prefs.json")), "a simulation saves no progress");
+    }
+
+    [Theory]
+    [InlineData("bot")]
+    [InlineData("newcomer")]
+    public void A_pilot_runs_the_players_runner_the_rows_give_its_place_and_the_totals_its_wins_the_same_every_time(string pilot)
+    {
+        (int code, string output, string errors) = Simulate("--simulate", "3", "--level", "1", "--seed", "2", "--pilot", pilot);
+        Assert.Equal(BrickwayApp.ExitOk, code);
+        Assert.Empty(errors);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(pilot == "bot" ? "the player run by the bots' mind" : "the player run by the newcomer model", lines[0]);
+        int wins = 0;
+        for (int race = 1; race <= 3; race++)
+        {
+            string[] row = Cells(lines[1 + race]);
+            int place = int.Parse(row[8]);
+            Assert.InRange(place, 1, 6);
+            Assert.Equal(row[2] == "1", place == 1);
+            wins += place == 1 ? 1 : 0;
+        }
+
+        Assert.Contains($"the player won {wins} of 3", output);
+        Assert.Equal(output, Simulate("--simulate", "3", "--level", "1", "--seed", "2", "--pilot", pilot).Output);
     }
 
     [Fact]

@@ -292,10 +292,30 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
         stunHeld = false;
 
+        // Thrown out over the water (or still dropping down to a floor): no standing up in mid-air, where the walk
+        // would put it back on the nearest floor's edge. It falls on until it lands or reaches the water.
+        if (currentState is FallState && !OnGround())
+        {
+            EndStunLater(StunPoll);
+            return;
+        }
+
         isStun = false;
         EnableFOV();
         WalkOn();
         SetState(States.Wander());
+    }
+
+    /// <summary>Standing on something: its controller says so, or a floor or step lies right under its feet.</summary>
+    private bool OnGround()
+    {
+        if (controller is { IsGrounded: true })
+        {
+            return true;
+        }
+
+        const float above = 0.2f;
+        return Runtime.Physics.Raycast(Node.Position + new Vector3(0f, above, 0f), -Vector3.UnitY, out _, above + 0.4f, LayerMask.Of(Layers.Default, Layers.BridgeStep));
     }
 
     /// <summary>Out of the race: no state, standing, the fan hidden.</summary>

@@ -16,4 +16,10 @@ public static class Layers
 
     /// <summary>Moving obstacles: they sweep across the floors, so they cut no hole where they happen to start.</summary>
     public const int Obstacle = 13;
+
+    /// <summary>
+    /// The walls beside the staircases: they keep runners on the stairs, and loose bricks fall through them, or a
+    /// brick thrown onto one would rest in the air over the water.
+    /// </summary>
+    public const int Rail = 14;
 }

@@ -21,7 +21,7 @@ public sealed partial class MapController
         {
             WalkableTags = { GameConst.GROUND1, GameConst.GROUND2, GameConst.GROUND3, GameConst.DESTINATION },
             WalkableLayers = LayerMask.Of(Layers.BridgeStep),
-            ObstacleLayers = LayerMask.Of(Layers.Default),
+            ObstacleLayers = LayerMask.Of(Layers.Default, Layers.Rail),
         });
     }
 

@@ -171,6 +171,7 @@ public sealed partial class MapController : Singleton<MapController>
     {
         base.OnCreate();
         slotBoxHolder ??= Node.CreateChild("SlotBoxes");
+        Runtime.Physics.IgnoreLayerCollision(Layers.Brick, Layers.Rail);
     }
 
     protected override void OnEnable() => LoadMapByLevel();

@@ -34,6 +34,29 @@ public class BotStateTests
     }
 
     [Fact]
+    public void No_bot_swings_in_the_first_two_seconds_of_a_race_and_the_same_chance_swings_after()
+    {
+        using BotRace race = BotRace.OnLevel();
+        Bot bot = race.StartAlone(2, new Vector3(0f, 0f, 6f));
+        race.Player.EnableFOV();
+        bot.RandomStat.AttackChance = 100f;
+        bot.RandomStat.NextBlockCountToGoal = 99;
+        var chase = new ChasePlayerState(bot, race.Player);
+        bot.SetMoveTarget(bot.Node.Position + new Vector3(1f, 0f, 0f));
+        bot.SetState(chase);
+        Assert.False(bot.MaySwing);
+        chase.CheckChangeStateCondition();
+        Assert.Same(chase, bot.CurrentState);
+
+        race.PastStartGrace(bot);
+        Assert.True(bot.MaySwing);
+        bot.SetMoveTarget(bot.Node.Position + new Vector3(1f, 0f, 0f));
+        bot.SetState(chase);
+        chase.CheckChangeStateCondition();
+        Assert.IsType<AttackState>(bot.CurrentState);
+    }
+
+    [Fact]
     public void A_chase_ends_when_the_rival_cannot_be_hit_and_gives_way_to_a_bridge_even_within_reach()
     {
         using BotRace race = BotRace.OnLevel();

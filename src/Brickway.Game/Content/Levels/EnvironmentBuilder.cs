@@ -230,6 +230,7 @@ public static class EnvironmentBuilder
         for (int side = -1; side <= 1; side += 2)
         {
             SceneNode wall = bridge.CreateChild(side < 0 ? "WallLeft" : "WallRight");
+            wall.Layer = Layers.Rail;
             wall.LocalPosition = new Vector3(side * ((width / 2f) + 0.15f), (height + 1.5f) / 2f, length / 2f);
             BoxCollider collider = wall.AddComponent<BoxCollider>();
             collider.Size = new Vector3(0.3f, height + 1.5f, length);
