@@ -173,6 +173,12 @@ public sealed class Character : Agent, ITriggerHandler
 
     public void EnableRevive()
     {
+        // The race may have ended meanwhile (left for the lobby): then there is nothing to go on with.
+        if (GamePlayManager.Instance is not { RaceOver: false })
+        {
+            return;
+        }
+
         Context.isPlaying = true;
         GamePlayManager? match = GamePlayManager.Instance;
         if (match?.Joystick is not null)

@@ -49,6 +49,12 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     /// <summary>Game time the last match started at.</summary>
     public float RaceStartTime { get; private set; }
 
+    /// <summary>
+    /// The last match is over (won, lost, or left for the lobby): what paused it for a moment (the first-arrival
+    /// notice, a revive) must not set it going again.
+    /// </summary>
+    public bool RaceOver { get; set; } = true;
+
     /// <summary>Resets runner <paramref name="type"/> and puts it on <paramref name="position"/> of floor <paramref name="platform"/>.</summary>
     public void ResetPlayerPosition(int type, Vector3 position, int platform)
     {
@@ -99,6 +105,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         }
 
         Winner = TypePlayer.NONE;
+        RaceOver = false;
         RaceStartTime = Time.Time;
         Context.isPlaying = true;
         cameraController?.SetFollow(true);
@@ -114,6 +121,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         AudioAssistant.Shot(TYPE_SOUND.VICTORY);
         Context.canSpawnBox = false;
         Winner = TypePlayer.Player1;
+        RaceOver = true;
 
         // The screen reads the level just won; the same record is advanced right after.
         Screens.VictoryScreen.Show();
@@ -170,6 +178,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         AudioAssistant.Shot(TYPE_SOUND.DEFEAT);
         Context.canSpawnBox = false;
         Winner = typePlayer;
+        RaceOver = true;
         MapData? map = Map;
         if (map is null)
         {

@@ -94,6 +94,14 @@ public sealed partial class MapController : Singleton<MapController>
         }
 
         IsBuilt = false;
+
+        // A map being built ends whatever race ran on the old one. (Found, not asked for: at start-up the match is
+        // not there yet, and asking its singleton would make a second, empty one.)
+        if (Runtime.FindObjectOfType<GamePlayManager>() is { } match)
+        {
+            match.RaceOver = true;
+        }
+
         buildMap ??= BuildMap;
         LoadingManager.Instance!.LoadScene((SCENE_INDEX)s, buildMap, true, true);
     }

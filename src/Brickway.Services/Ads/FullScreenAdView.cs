@@ -120,8 +120,9 @@ public sealed class FullScreenAdView : Component
                 bool skippable = Elapsed >= network.Options.CloseAfter;
                 if (skippable && !skip.Node.ActiveSelf)
                 {
+                    // Esc (or the pad's east button) skips; Enter never gives a reward up, it waits for the close.
                     skip.Node.SetActive(true);
-                    scope.Primary = skip;
+                    scope.Primary = null;
                     scope.Cancel = skip;
                 }
 

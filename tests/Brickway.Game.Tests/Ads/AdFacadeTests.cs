@@ -67,6 +67,12 @@ public sealed class AdFacadeTests
 
         ad.Game.Host.RunSeconds(2.1f);
         Assert.True(view.CanSkip);
+
+        // Enter never gives the reward up: only Esc (or the pad's east button, or a click on it) skips. (The click
+        // on the ad above left the focus on it, where Enter would click it again.)
+        ad.Game.Runtime.Interface.SetFocus(null);
+        ad.Press(Key.Enter);
+        Assert.False(view.IsLeaving);
         ad.Press(Key.Escape);
         Assert.True(view.IsLeaving);
         Assert.Equal("Skipped: no reward", view.Notice);

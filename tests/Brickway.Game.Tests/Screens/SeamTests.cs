@@ -162,6 +162,25 @@ public sealed class SeamTests
         Assert.Equal(10f, thing.Position.X, 3);
     }
 
+    [Fact]
+    public void A_revive_or_a_notice_that_ends_after_the_race_was_left_sets_no_race_going_in_the_lobby()
+    {
+        using GameHarness game = RaceByEnter();
+        Character player = GamePlayManager.Instance!.charracterPlayer!;
+        game.Host.RunSeconds(1f);
+
+        // The revive's second and the first-arrival notice's pause both end after the map is rebuilt for the lobby.
+        Context.isPlaying = false;
+        player.OnRevive();
+        PopupQualified.Show(false);
+        MapController.Instance!.LoadMapByLevel();
+        MainScreen.Show();
+        game.RunUntilMapBuilt();
+        game.Host.RunSeconds(2f);
+        Assert.False(Context.isPlaying, "a race is running in the lobby, its bots never started");
+        Assert.True(MainScreen.Instance!.Node.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(3, "Map 2")]
     [InlineData(13, "Map 1")]

@@ -4,6 +4,7 @@ using Brickway.Engine.UI;
 using Brickway.Game.Content;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
+using Brickway.Game.World;
 using Mardok.Sdk.Services.Ads;
 
 namespace Brickway.Game.Screens.Popups;
@@ -77,7 +78,12 @@ public sealed class PopupQualified : UIPanel
             AdManager.Instance?.ShowInterstitial(Placement, 1);
         }
 
-        Context.isPlaying = true;
+        // On with the race, unless it ended behind the notice.
+        if (GamePlayManager.Instance is { RaceOver: false })
+        {
+            Context.isPlaying = true;
+        }
+
         base.Close();
     }
 }
