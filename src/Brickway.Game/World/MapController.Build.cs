@@ -36,6 +36,9 @@ public sealed partial class MapController
         }
 
         envi = mapData.Node;
+
+        // Loose bricks in this map's own neutral colour, so they read on its floors (a light grey is lost on snow).
+        dicMatBrick[TypePlayer.NONE].Color = mapData.looseBrickColor;
         foreach (BridgeHandrail bridge in mapData.listHandRail)
         {
             bridge.Init();

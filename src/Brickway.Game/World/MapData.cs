@@ -28,6 +28,9 @@ public sealed class MapData : Component
     /// <summary>Colour of the runners' attack fans here: white, or dark where the floors are light.</summary>
     public Color fanColor = Color.White;
 
+    /// <summary>The loose bricks' colour on this map's floors.</summary>
+    public Color looseBrickColor = Content.Palette.Slots[0];
+
     /// <summary>The course seen from above, for the end screens.</summary>
     public MapPicture? mapPicture;
 

@@ -60,6 +60,7 @@ public static class EnvironmentBuilder
         map.boxColor = level.Theme.Box;
         map.boxBandColor = level.Theme.BoxBand;
         map.fanColor = level.Theme.Fan;
+        map.looseBrickColor = level.Theme.LooseBrick;
         Decor(root, level);
     }
 

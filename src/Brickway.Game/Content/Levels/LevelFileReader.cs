@@ -304,6 +304,7 @@ public static class LevelFileReader
                 Water = ColorOf(t, "water"),
                 WaterGlows = t.TryGetProperty("waterGlows", out JsonElement glow) && glow.ValueKind == JsonValueKind.True,
                 Fan = t.TryGetProperty("fan", out _) ? ColorOf(t, "fan") : Color.White,
+                LooseBrick = t.TryGetProperty("looseBrick", out _) ? ColorOf(t, "looseBrick") : Palette.Slots[0],
                 Floor = floorColors,
                 Edge = ColorOf(t, "edge"),
                 Rail = ColorOf(t, "rail"),

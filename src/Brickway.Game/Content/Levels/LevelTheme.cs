@@ -16,6 +16,9 @@ public sealed class LevelTheme
 
     public bool WaterGlows { get; init; }
 
+    /// <summary>The colour of loose bricks, nobody's yet: a light grey unless the floors are too light for it.</summary>
+    public Color LooseBrick { get; init; } = Palette.Slots[0];
+
     public required IReadOnlyList<Color> Floor { get; init; }
 
     public required Color Edge { get; init; }
