@@ -57,6 +57,9 @@ internal static class EndScreenParts
         {
             after.Sprite = MapPlan.Of(map.mapDataManager.ListMap[a]);
             after.Color = Engine.Rendering.Color.White;
+
+            // Filling the card as the photograph beside it does, so the two read as the same kind of picture.
+            after.PreserveAspect = false;
         }
 
         if (beforeCaption is not null)
