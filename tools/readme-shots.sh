@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 out="$PWD/docs/images"
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-printf '%s' '{"GameData":"{\"Money\":0,\"Level\":1,\"Diff\":0,\"Sound\":0,\"StartBlock\":60,\"Name\":\"Player\",\"Vibrate\":0,\"HighPerformance\":1}"}' > "$data/prefs.json"
+printf '%s' '{"GameData":"{\"Money\":0,\"Level\":1,\"Diff\":0,\"Sound\":0,\"StartBlock\":60,\"Name\":\"Player\",\"Vibrate\":0,\"HighPerformance\":1,\"Races\":3}"}' > "$data/prefs.json"
 dotnet build src/Brickway.App -c Release -v q -nologo
 set -- dotnet src/Brickway.App/bin/Release/net10.0/Brickway.dll --autoplay --seed 1 --size 540x960 --data-dir "$data" --shots "$out"
 if [ -n "$DISPLAY" ]; then
