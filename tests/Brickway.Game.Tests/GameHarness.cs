@@ -1,5 +1,6 @@
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
+using Brickway.Engine.Input;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.UI;
 
@@ -78,6 +79,24 @@ public sealed class GameHarness : IDisposable
 
         // The lobby, uncovered, takes keys once it has been on top a moment.
         Host.RunSeconds(Engine.UI.InterfaceSystem.KeyGrace + 0.05f);
+    }
+
+    /// <summary>Taps a key for one frame and steps one more.</summary>
+    public void Press(Key key)
+    {
+        Host.Input.KeyDown(key);
+        Host.Step();
+        Host.Input.KeyUp(key);
+        Host.Step();
+    }
+
+    /// <summary>Taps a pad button for one frame and steps one more.</summary>
+    public void Press(PadButton button)
+    {
+        Host.Input.Enqueue(s => s.SetPadButton(button, true));
+        Host.Step();
+        Host.Input.Enqueue(s => s.SetPadButton(button, false));
+        Host.Step();
     }
 
     /// <summary>The stored GameData text, read back from disk.</summary>

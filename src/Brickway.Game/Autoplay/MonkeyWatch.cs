@@ -36,7 +36,9 @@ public sealed class MonkeyWatch : Component, ILogSink
 
     private readonly Dictionary<Agent, (Vector3 At, float Since)> anchors = new();
     private readonly Dictionary<MeshRenderer, Vector3> stillAt = new();
-    private int buildsSeen;
+    private int buildsSeen = -1;
+    private GamePlayManager? match;
+    private MapController? map;
     private float raceSeen = -1f;
     private string? breach;
     private string? prefsPath;
@@ -77,9 +79,10 @@ public sealed class MonkeyWatch : Component, ILogSink
 
     protected override void Update()
     {
+        FindRace();
+
         // A new race, not a race going on after a notice or a revive.
-        if (Context.isPlaying && Input is not null && Runtime.FindObjectOfType<GamePlayManager>() is { charracterPlayer: { } player } match &&
-            match.RaceStartTime != raceSeen)
+        if (Context.isPlaying && Input is not null && match is { charracterPlayer: { } player } && match.RaceStartTime != raceSeen)
         {
             raceSeen = match.RaceStartTime;
             player.Pilot = Input.HandOverRace() ? new PilotMind(player) : null;
@@ -124,8 +127,8 @@ public sealed class MonkeyWatch : Component, ILogSink
     private void CheckWorldStill()
     {
         // A map build puts everything in its place, whatever time does; it is no motion.
-        int builds = Runtime.FindObjectOfType<MapController>() is { } map ? map.Builds + (map.IsBuilt ? 0 : 1_000_000) : -1;
-        if (Time.TimeScale > 0f || builds != buildsSeen)
+        int builds = map?.Builds ?? -1;
+        if (Time.TimeScale > 0f || map is not { IsBuilt: true } || builds != buildsSeen)
         {
             buildsSeen = builds;
             stillAt.Clear();
@@ -160,8 +163,7 @@ public sealed class MonkeyWatch : Component, ILogSink
 
     private void CheckBots()
     {
-        GamePlayManager? match = Runtime.FindObjectOfType<GamePlayManager>();
-        bool running = Context.isPlaying && Time.TimeScale > 0f && match is not null && Runtime.FindObjectOfType<MapController>() is { IsBuilt: true };
+        bool running = Context.isPlaying && Time.TimeScale > 0f && match is not null && map is { IsBuilt: true };
         if (!running)
         {
             anchors.Clear();
@@ -188,6 +190,20 @@ public sealed class MonkeyWatch : Component, ILogSink
                 Fail($"bot {bot.typePlayer} stayed within 1 m of {at} for {StillSeconds} s of a running race ({bot.CurrentState?.GetType().Name ?? "no state"})");
                 return;
             }
+        }
+    }
+
+    /// <summary>The race scene's match and map, found again only once those it had are gone (a scene reload).</summary>
+    private void FindRace()
+    {
+        if (!Alive(match))
+        {
+            match = Runtime.FindObjectOfType<GamePlayManager>();
+        }
+
+        if (!Alive(map))
+        {
+            map = Runtime.FindObjectOfType<MapController>();
         }
     }
 

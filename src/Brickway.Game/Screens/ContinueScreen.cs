@@ -155,12 +155,6 @@ public sealed class ContinueScreen : UIPanel
         Close();
     }
 
-    public override void Close()
-    {
-        countdown?.Pause();
-        base.Close();
-    }
-
     /// <summary>However it goes away (the lobby taking over after the pause's quit, say), its ring stops with it.</summary>
     public override void OnDisappear()
     {

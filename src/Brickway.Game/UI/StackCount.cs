@@ -24,6 +24,7 @@ public sealed class StackCount : Component
     public UIText? label;
 
     private RectTransform? rect;
+    private Camera? cam;
     private int shown = -1;
     private float pulse;
     private float refusedSeen = -1f;
@@ -46,7 +47,11 @@ public sealed class StackCount : Component
         }
 
         Character? player = GamePlayManager.Instance?.charracterPlayer;
-        Camera? cam = Camera.Main(Runtime);
+        if (!Alive(cam))
+        {
+            cam = Camera.Main(Runtime);
+        }
+
         if (!Context.isPlaying || player is null || !Alive(player) || player.isDead || cam is null)
         {
             label.Enabled = false;

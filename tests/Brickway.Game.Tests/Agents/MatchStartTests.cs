@@ -70,10 +70,7 @@ public class MatchStartTests
 
         // The pad's east button declines once "No thanks" is up; on the defeat screen Enter retries once retry is usable.
         race.Game.Host.RunSeconds(2.1f);
-        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, true));
-        race.Step();
-        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, false));
-        race.Step();
+        race.Game.Press(PadButton.East);
         Assert.True(DefeatScreen.Instance!.Node.ActiveSelf);
         race.Game.Host.RunSeconds(2.1f);
         race.KeyDown(Key.Enter);

@@ -62,7 +62,7 @@ public sealed class DefeatAndContinueTests
         race.Game.Host.RunSeconds(2.1f);
         Assert.True(offer.btnNoThanks!.ActiveSelf);
 
-        Tap(race, Key.Escape);
+        race.Game.Press(Key.Escape);
         Assert.True(PopupPause.IsPaused);
         float ring = offer.imgBtn!.FillAmount;
         race.Game.Host.RunSeconds(4f);
@@ -71,16 +71,13 @@ public sealed class DefeatAndContinueTests
         Assert.False(DefeatScreen.Instance is { } early && early.Node.ActiveSelf);
 
         // RESUME (Esc on the pause) goes back to the countdown, which runs on from where it stood.
-        Tap(race, Key.Escape);
+        race.Game.Press(Key.Escape);
         Assert.False(PopupPause.IsPaused);
         race.Game.Host.RunSeconds(0.5f);
         Assert.True(offer.imgBtn.FillAmount < ring);
         Assert.False(DefeatScreen.Instance is { } stillNot && stillNot.Node.ActiveSelf);
 
-        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, true));
-        race.Step();
-        race.Game.Host.Input.Enqueue(s => s.SetPadButton(PadButton.East, false));
-        race.Step();
+        race.Game.Press(PadButton.East);
         Assert.True(DefeatScreen.Instance is { } d && d.Node.ActiveSelf);
     }
 
@@ -91,21 +88,13 @@ public sealed class DefeatAndContinueTests
         race.Start();
         Fall(race);
         race.Game.Host.RunSeconds(0.5f);
-        Tap(race, Key.Escape);
+        race.Game.Press(Key.Escape);
         Assert.True(PopupPause.IsPaused);
         PopupPause.Instance!.btnLobby!.Submit();
         race.Game.RunUntilMapBuilt();
         race.Game.Host.RunSeconds(ContinueScreen.Countdown + 1f);
         Assert.True(MainScreen.Instance!.Node.ActiveSelf);
         Assert.False(DefeatScreen.Instance is { } d && d.Node.ActiveSelf);
-    }
-
-    private static void Tap(Race race, Key key)
-    {
-        race.KeyDown(key);
-        race.Step();
-        race.KeyUp(key);
-        race.Step();
     }
 
     [Fact]

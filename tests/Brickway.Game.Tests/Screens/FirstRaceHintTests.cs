@@ -9,21 +9,13 @@ namespace Brickway.Game.Tests.Screens;
 
 public sealed class FirstRaceHintTests
 {
-    private static void Tap(GameHarness game, Key key)
-    {
-        game.Host.Input.KeyDown(key);
-        game.Host.Step();
-        game.Host.Input.KeyUp(key);
-        game.Host.Step();
-    }
-
     [Fact]
     public void A_new_players_first_three_races_show_the_hint_from_the_start_through_play_at_the_top_of_the_view_and_the_fourth_does_not()
     {
         using GameHarness game = GameHarness.BootToMap();
         for (int race = 1; race <= 4; race++)
         {
-            Tap(game, Key.Enter);
+            game.Press(Key.Enter);
             Assert.True(Context.isPlaying);
             Assert.Equal(race, GameManager.Instance!.Data.Races);
             if (race == 4)
@@ -44,7 +36,7 @@ public sealed class FirstRaceHintTests
             game.Host.Input.KeyUp(Key.W);
 
             // Given up from the pause, back to the lobby for the next one.
-            Tap(game, Key.Escape);
+            game.Press(Key.Escape);
             PopupPause.Instance!.btnLobby!.Submit();
             game.RunUntilMapBuilt();
         }

@@ -16,21 +16,13 @@ namespace Brickway.Game.Tests.Screens;
 /// <summary>Where one screen hands over to the next, where game time stops, and where keys land in between.</summary>
 public sealed class SeamTests
 {
-    private static void Tap(GameHarness game, Key key)
-    {
-        game.Host.Input.KeyDown(key);
-        game.Host.Step();
-        game.Host.Input.KeyUp(key);
-        game.Host.Step();
-    }
-
     /// <summary>The lobby's PLAY pressed by Enter on a built level-1 map, the bots thinking as in a real race.</summary>
     private static GameHarness RaceByEnter()
     {
         GameHarness game = GameHarness.BootToMap();
         Assert.True(game.Host.RunUntil(() => MainScreen.Instance is { } l && l.Node.ActiveSelf && l.playButton!.IsInteractableInHierarchy, 3f));
         game.Host.RunSeconds(0.5f);
-        Tap(game, Key.Enter);
+        game.Press(Key.Enter);
         Assert.True(Context.isPlaying, "Enter in the lobby started no race");
         return game;
     }
@@ -94,7 +86,7 @@ public sealed class SeamTests
         if (!Context.isPlaying)
         {
             Assert.True(MainScreen.Instance!.Node.ActiveSelf);
-            Tap(game, Key.Enter);
+            game.Press(Key.Enter);
             Assert.True(Context.isPlaying, "the lobby's PLAY did not start the retried race");
         }
 
@@ -122,7 +114,7 @@ public sealed class SeamTests
     {
         using GameHarness game = RaceByEnter();
         game.Host.RunSeconds(0.5f);
-        Tap(game, Key.Escape);
+        game.Press(Key.Escape);
         Assert.True(PopupPause.IsPaused);
         game.Host.RunSeconds(0.5f);
 
@@ -137,7 +129,7 @@ public sealed class SeamTests
         Assert.False(settings.Node.ActiveSelf, "the settings popup stayed up, invisible, after it closed");
         Assert.Same(PopupPause.Instance.GetComponent<FocusScope>(), game.Runtime.Interface.TopScope);
 
-        Tap(game, Key.Escape);
+        game.Press(Key.Escape);
         Assert.False(PopupPause.IsPaused, "Esc no longer resumes after the settings popup");
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
     }
