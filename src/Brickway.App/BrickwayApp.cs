@@ -1,6 +1,7 @@
 using Brickway.Desktop;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
+using Brickway.Engine.Storage;
 using Brickway.Game;
 using Brickway.Game.Content.Levels;
 using Brickway.Services.Settings;
@@ -247,21 +248,26 @@ public static class BrickwayApp
         }
     }
 
-    /// <summary>A fresh log each run; the previous run's is kept beside it, so a crash report survives one restart.</summary>
+    /// <summary>
+    /// A fresh log each run; the previous run's is kept beside it, so a crash report survives one restart. The new
+    /// log is a file made new: a link left at its name is moved along (never written through), and anything else in
+    /// the way is moved aside.
+    /// </summary>
     private static StreamWriter OpenLog(string path)
     {
-        if (File.Exists(path))
+        if (File.Exists(path) || SafeFile.IsOddEntry(path))
         {
             try
             {
                 File.Move(path, Path.ChangeExtension(path, ".previous.log"), overwrite: true);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // Something that is not a file sits in the old log's place: this run's log starts afresh all the same.
+                // A folder in the old log's place: it goes aside, under a name of its own.
+                Directory.Move(path, $"{path}.aside-{Guid.NewGuid():N}");
             }
         }
 
-        return new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+        return new StreamWriter(SafeFile.CreateNew(path, FileShare.Read));
     }
 }

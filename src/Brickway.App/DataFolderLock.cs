@@ -19,6 +19,13 @@ public sealed class DataFolderLock : IDisposable
         string path = Path.Combine(Path.GetFullPath(folder), FileName);
         try
         {
+            // The lock file is ours alone: a link left at its name is removed, never followed (the lock would create
+            // or hold the file it points at).
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                File.Delete(path);
+            }
+
             // FileShare.None is an exclusive advisory lock on Linux and macOS and a sharing lock on Windows; both
             // end with the process, so a killed copy never leaves the folder locked.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);

@@ -16,6 +16,12 @@ public static class EventReport
     public static int Run(string dataDirectory, TextWriter stdout, TextWriter stderr)
     {
         string path = Path.Combine(dataDirectory, EventQueue.FileName);
+        if (Directory.Exists(path))
+        {
+            stderr.WriteLine($"brickway: cannot read the event queue '{path}': it is a folder, not a file");
+            return BrickwayApp.ExitFailure;
+        }
+
         if (!File.Exists(path))
         {
             stdout.WriteLine($"No events recorded yet: '{path}' does not exist.");
@@ -29,14 +35,31 @@ public static class EventReport
             return BrickwayApp.ExitFailure;
         }
 
+        string dropped = DroppedLine(EventQueueReader.ReadDropped(path));
         if (rows.Count == 0)
         {
             stdout.WriteLine($"No events recorded yet: the event queue '{path}' is empty.");
+            stdout.Write(dropped);
             return BrickwayApp.ExitOk;
         }
 
         stdout.Write(Format(path, rows));
+        stdout.Write(dropped);
         return BrickwayApp.ExitOk;
+    }
+
+    /// <summary>The events the queue gave up, by reason, as one line; nothing when it gave up none.</summary>
+    public static string DroppedLine(IReadOnlyDictionary<DropReason, long> dropped)
+    {
+        long total = dropped.Values.Sum();
+        if (total == 0)
+        {
+            return string.Empty;
+        }
+
+        IEnumerable<string> parts = QueueMeta.Reasons.Where(r => dropped.GetValueOrDefault(r) > 0)
+            .Select(r => string.Create(CultureInfo.InvariantCulture, $"{dropped[r]} {QueueMeta.Describe(r)}"));
+        return string.Create(CultureInfo.InvariantCulture, $"{Environment.NewLine}Dropped, never sent: {total} events ({string.Join(", ", parts)}).{Environment.NewLine}");
     }
 
     /// <summary>The report's text for these rows.</summary>

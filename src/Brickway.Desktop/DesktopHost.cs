@@ -68,7 +68,7 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException($"No window can be opened: {problem}.");
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install(runtime.Log);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, options.Title);
         DisplayProbe.Release();

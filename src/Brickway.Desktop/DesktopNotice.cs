@@ -25,7 +25,7 @@ public static class DesktopNotice
             return false;
         }
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install(null);
         InitWindow(Width, 240, "Brickway");
         DisplayProbe.Release();
         if (!IsWindowReady())

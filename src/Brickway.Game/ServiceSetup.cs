@@ -26,9 +26,11 @@ internal static class ServiceSetup
         Add<IClock>(runtime, () => new SystemClock());
 
         string runId = Guid.NewGuid().ToString("D");
+        EventQueue? openedHere = null;
         if (runtime.GetService<EventQueue>() is null && EventQueue.Open(options.DataDirectory, runId, runtime.Log) is EventQueue opened)
         {
-            runtime.AddService(opened, disposeAtShutdown: true);
+            openedHere = opened;
+            runtime.AddService(opened);
         }
 
         EventQueue? queue = runtime.GetService<EventQueue>();
@@ -45,9 +47,16 @@ internal static class ServiceSetup
         if (queue is not null && settings.CollectorUrl.Length > 0 && runtime.GetService<EventUploader>() is null)
         {
             var uploader = new EventUploader(queue.Path, settings.CollectorUrl, deviceId, runtime.Log);
-            queue.Committed += uploader.Nudge;
+            uploader.Follow(queue);
             runtime.AddService(uploader, disposeAtShutdown: true);
             uploader.Start();
+        }
+
+        // Owned after the uploader, so closed before it (the last handed over goes first): the writer commits what
+        // waits and stops, and only then does the uploader let go of the queue.
+        if (openedHere is not null)
+        {
+            runtime.AddService(openedHere, disposeAtShutdown: true);
         }
 
         return options;

@@ -9,13 +9,18 @@ namespace Brickway.Engine.Storage;
 /// String values by key, kept as one JSON object in a file. <see cref="Save"/> writes a temporary file, flushes it to
 /// disk and renames it over the old one, so a crash leaves either the old record or the new one, never half of one.
 /// A file that does not parse is moved aside (the log says where) and the store starts empty; one that cannot be
-/// read at all (no permission, say) is left as it is, and the store starts empty without saving over it.
+/// read at all (no permission, say) is left as it is, and the store starts empty without saving over it. Within a
+/// file that parses, every text is kept: bytes that are not UTF-8 and half characters read as U+FFFD, and a key
+/// whose value is not a text is left out with a warning.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+
+    // The values as the file holds them: as read at start-up, then as each save that worked wrote them.
+    private Dictionary<string, string> saved = new(StringComparer.Ordinal);
     private readonly Log log;
 
     public PreferenceStore(string dataDirectory, Log log)
@@ -54,6 +59,9 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
+    /// <summary>The value as the file on disk holds it (it differs from <see cref="GetString"/> while saves fail); none when it holds none.</summary>
+    public string? GetSavedString(string key) => saved.TryGetValue(key, out string? v) ? v : null;
+
     /// <summary>Writes every value to disk now (nothing when <see cref="SavingOff"/>).</summary>
     public void Save()
     {
@@ -85,6 +93,7 @@ public sealed class PreferenceStore
         }
 
         FailedSavesInARow = 0;
+        saved = new Dictionary<string, string>(values, StringComparer.Ordinal);
         if (!string.IsNullOrEmpty(directory))
         {
             // The rename is only on disk once the folder's own list is.
@@ -159,25 +168,37 @@ public sealed class PreferenceStore
                 json = json[Utf8Bom.Length..];
             }
 
-            using JsonDocument doc = JsonDocument.Parse(json.ToArray());
+            // Bytes that are no UTF-8 (an encoded half character among them) read as U+FFFD, as they would in any
+            // editor, rather than cost the whole record.
+            using JsonDocument doc = JsonDocument.Parse(Lenient.GetString(json));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("the file does not hold a JSON object");
             }
 
+            var skipped = new List<string>();
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.String)
+                string? name = NameOf(p);
+                if (name is null || p.Value.ValueKind != JsonValueKind.String)
                 {
-                    throw new JsonException($"the value of '{p.Name}' is not a string");
+                    // Not one of ours (every value stored is a text): left out, and gone from the next save.
+                    skipped.Add(name ?? "(a name with a broken character)");
+                    continue;
                 }
 
-                values[p.Name] = p.Value.GetString()!;
+                values[name] = TextOf(p.Value);
+            }
+
+            saved = new Dictionary<string, string>(values, StringComparer.Ordinal);
+            if (skipped.Count > 0)
+            {
+                string copy = KeepCopyAside(bytes);
+                log.Warning($"Preferences in '{FilePath}': {string.Join(", ", skipped.Select(k => $"'{k}'"))} left out, not holding a text; everything else was read (the file as it was is kept in '{copy}').");
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or DecoderFallbackException)
+        catch (JsonException ex)
         {
-            // InvalidOperationException: a value the reader cannot make a string of (a lone surrogate escape).
             values.Clear();
             MovedAsidePath = MoveAside();
             log.Error($"Preferences in '{FilePath}' could not be read ({ex.Message}); the file was moved to '{MovedAsidePath}' and play goes on with empty preferences.");
@@ -185,6 +206,33 @@ public sealed class PreferenceStore
     }
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static readonly UTF8Encoding Lenient = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private static string? NameOf(JsonProperty p)
+    {
+        try
+        {
+            return p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A text value; a lone surrogate escape in it (which the reader will not make a string of) reads as U+FFFD.</summary>
+    private static string TextOf(JsonElement value)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return JsonText.UnescapeLenient(value.GetRawText());
+        }
+    }
 
     /// <summary>Temporary files a killed run left beside the record.</summary>
     private void RemoveLeftTemporaries()
@@ -204,6 +252,28 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+        }
+    }
+
+    /// <summary>A copy of the file as it was read, in the next numbered aside file; where it went, or why it could not.</summary>
+    private string KeepCopyAside(byte[] bytes)
+    {
+        string folder = Path.GetDirectoryName(FilePath) ?? ".";
+        string stem = FileName + ".unreadable";
+        string target = AsideCopies.NextPath(folder, stem, string.Empty);
+        try
+        {
+            using (FileStream copy = SafeFile.CreateNew(target))
+            {
+                copy.Write(bytes);
+            }
+
+            AsideCopies.Prune(folder, stem, string.Empty);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"no copy: {ex.Message}";
         }
     }
 

@@ -123,9 +123,15 @@ public sealed class AutoPlayer : Component
         // What the lobby spent before a race still running at quit is in that race's line, which is never printed.
         long spent = (goldAfterLast >= 0 ? Math.Max(0, goldAfterLast - data.Money) : 0) + (race?.Spent ?? 0);
         CultureInfo c = CultureInfo.InvariantCulture;
-        Say(string.Create(c, $"session: races={racesDone} level={data.Level} gold={data.Money} start_bricks={data.StartBlock} spent_since_last={spent}") +
+
+        // The totals are the file's: while saves fail (a full disk) they lag what was played, and the line says so.
+        Database.SaveIfBehind();
+        GameData saved = Database.LoadSaved() ?? new GameData();
+        bool behind = saved.Level != data.Level || saved.Money != data.Money || saved.StartBlock != data.StartBlock;
+        Say(string.Create(c, $"session: races={racesDone} level={saved.Level} gold={saved.Money} start_bricks={saved.StartBlock} spent_since_last={spent}") +
             (race is not null ? string.Create(c, $" unfinished=race {race.Number}") : string.Empty) +
-            " choices_since_last=" + Pending());
+            " choices_since_last=" + Pending() +
+            (behind ? string.Create(c, $" not_saved=level {data.Level} gold {data.Money} start_bricks {data.StartBlock}") : string.Empty));
     }
 
     private string Pending()

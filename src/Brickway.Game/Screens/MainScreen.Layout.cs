@@ -2,6 +2,7 @@ using System.Numerics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
+using Brickway.Game.Core.Progress;
 using Brickway.Game.UI;
 
 namespace Brickway.Game.Screens;
@@ -89,7 +90,7 @@ public sealed partial class MainScreen
         box.ShadowColor = Palette.Shadow;
         box.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(700f, 110f));
         InputField field = box.Node.AddComponent<InputField>();
-        field.CharacterLimit = 40;
+        field.CharacterLimit = GameData.MaxNameLength;
         UIText text = NodeBuilder.Text(box.Node, "Text", string.Empty, 52f, Palette.CardText);
         text.Node.GetComponent<RectTransform>()!.Stretch(26f);
         text.Wrap = false;

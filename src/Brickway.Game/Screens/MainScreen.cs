@@ -51,7 +51,7 @@ public sealed partial class MainScreen : UIPanel
     public override UI_PANEL GetID() => UI_PANEL.MainScreen;
 
     /// <summary>The price of the next start-brick upgrade: <c>StartBlock</c> × 400 + 1000 gold.</summary>
-    public static int UpgradePrice(int startBlock) => unchecked((startBlock * UpgradeStep) + UpgradeBase);
+    public static long UpgradePrice(int startBlock) => ((long)startBlock * UpgradeStep) + UpgradeBase;
 
     public static MainScreen? Show()
     {
@@ -103,7 +103,7 @@ public sealed partial class MainScreen : UIPanel
             levelUpgradeLb.Text = "Level " + (data.StartBlock + 1).ToString(CultureInfo.InvariantCulture);
         }
 
-        int price = UpgradePrice(data.StartBlock);
+        long price = UpgradePrice(data.StartBlock);
         bool free = data.Money < price;
         freeGroup?.SetActive(free);
         priceGroup?.SetActive(!free);
@@ -162,7 +162,7 @@ public sealed partial class MainScreen : UIPanel
     {
         AudioAssistant.Shot(TYPE_SOUND.LEVEL_UP);
         GameData data = Data;
-        int price = UpgradePrice(data.StartBlock);
+        long price = UpgradePrice(data.StartBlock);
         if (data.StartBlock >= GameData.MaxStartBlock)
         {
             return;

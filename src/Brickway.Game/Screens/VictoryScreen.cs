@@ -41,7 +41,7 @@ public sealed partial class VictoryScreen : UIPanel
     public Button? btnAds;
     public UIText? txtMapBefore;
     public UIText? txtMapAfter;
-    public int goldReward = 250;
+    public long goldReward = 250;
     public readonly List<string> lsGold = new();
 
     private Tween? needle;
@@ -53,8 +53,8 @@ public sealed partial class VictoryScreen : UIPanel
 
     public override UI_PANEL GetID() => UI_PANEL.VictoryScreen;
 
-    /// <summary>The plain reward of a level: <c>Level</c> × (<c>Diff</c> + 1) × 25 + 225.</summary>
-    public static int GoldReward(int level, int diff) => unchecked((level * (diff + 1) * 25) + 225);
+    /// <summary>The plain reward of a level: <c>Level</c> × (<c>Diff</c> + 1) × 25 + 225, in 64 bits (a level's reward never wraps).</summary>
+    public static long GoldReward(int level, int diff) => ((long)level * (diff + 1) * 25) + 225;
 
     /// <summary>The multiplier zone of a needle at <paramref name="z"/> degrees (its local turn about z): ×5 near the middle, ×3, then ×2 at the ends.</summary>
     public static int ZoneIndex(float z)
@@ -105,7 +105,7 @@ public sealed partial class VictoryScreen : UIPanel
         txtGold!.Text = goldReward.ToString(CultureInfo.InvariantCulture) + " is enough";
         txtMyGold!.Text = GUIManager.Format(data.Money);
         lsGold.Clear();
-        foreach (int times in new[] { 2, 3, 5 })
+        foreach (long times in new long[] { 2, 3, 5 })
         {
             lsGold.Add((goldReward * times).ToString(CultureInfo.InvariantCulture));
         }
@@ -163,9 +163,10 @@ public sealed partial class VictoryScreen : UIPanel
         }
 
         paid = true;
-        int bonus = int.TryParse(txtGoldAds?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int b) ? b : 0;
-        AnimTextMyGold(data!.Money, data.Money + bonus);
-        data.Money += bonus;
+        long bonus = long.TryParse(txtGoldAds?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long b) ? b : 0;
+        long before = data!.Money;
+        data.AddGold(bonus);
+        AnimTextMyGold(before, data.Money);
         Database.SaveData();
 
         // Paid once: neither button pays again while the next level is on its way.
@@ -191,8 +192,9 @@ public sealed partial class VictoryScreen : UIPanel
 
         paid = true;
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
-        AnimTextMyGold(data!.Money, data.Money + goldReward);
-        data.Money += goldReward;
+        long before = data!.Money;
+        data.AddGold(goldReward);
+        AnimTextMyGold(before, data.Money);
         Database.SaveData();
         MapController.Instance?.LoadMapByLevel();
         MainScreen.Show();

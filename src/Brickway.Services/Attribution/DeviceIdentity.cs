@@ -1,4 +1,6 @@
+using System.Text;
 using Brickway.Engine.Diagnostics;
+using Brickway.Engine.Storage;
 
 namespace Brickway.Services.Attribution;
 
@@ -28,9 +30,7 @@ public static class DeviceIdentity
             }
 
             string id = Guid.NewGuid().ToString("D");
-            string temporary = path + ".tmp";
-            File.WriteAllText(temporary, id);
-            File.Move(temporary, path, overwrite: true);
+            SafeFile.Replace(path, stream => stream.Write(Encoding.ASCII.GetBytes(id)));
             return id;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

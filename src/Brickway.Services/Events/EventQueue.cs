@@ -13,6 +13,12 @@ namespace Brickway.Services.Events;
 /// with <c>sqlite3</c>. <see cref="Record"/> only copies the event into memory and returns; a writer thread commits
 /// what has come in, a batch per transaction, so the frame never waits for the disk. A row counts as kept once it is
 /// committed (<see cref="Acknowledged"/>): a killed process loses none of those.
+/// <para>
+/// Progress matters more than events: the queue's files keep within a byte budget (a few MB, and a small share of
+/// the free space), its write-ahead log is checkpointed and truncated as it goes, and when the budget is reached or
+/// the disk is full the oldest events go first. Every event dropped is counted by reason (<see cref="QueueMeta"/>),
+/// kept in the file for <c>--report</c> and said once, at close, in the log.
+/// </para>
 /// </summary>
 public sealed partial class EventQueue : IEventRecorder, IDisposable
 {
@@ -23,9 +29,12 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
         "id INTEGER PRIMARY KEY AUTOINCREMENT, time TEXT NOT NULL, run_id TEXT NOT NULL, " +
         "source TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL)";
 
+    private const int SqliteFull = 13;
+
     private readonly object gate = new();
     private readonly SqliteConnection connection;
     private readonly Log? log;
+    private readonly EventQueueLimits limits;
     private readonly Thread writer;
     private readonly ArrayBufferWriter<byte> scratch = new(512);
     private readonly Utf8JsonWriter json;
@@ -36,17 +45,26 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     private byte[] pendingBytes = new byte[32 * 1024];
     private byte[] writingBytes = new byte[32 * 1024];
     private int pendingUsed;
+
+    // Waiting events dropped in Record (the oldest, while the file took nothing) count as settled up to here.
+    private long settledBehind;
     private long accepted;
     private long acknowledged;
+    private long settled;
     private bool stopping;
     private bool writeFailureReported;
 
-    private EventQueue(string path, SqliteConnection connection, string runId, Log? log)
+    // Drops of this run by reason; the ones not yet in the file's counts go in with the next commit.
+    private readonly long[] droppedThisRun = new long[QueueMeta.Reasons.Length];
+    private readonly long[] droppedUnsaved = new long[QueueMeta.Reasons.Length];
+
+    private EventQueue(string path, SqliteConnection connection, string runId, Log? log, EventQueueLimits limits)
     {
         Path = path;
         RunId = runId;
         this.connection = connection;
         this.log = log;
+        this.limits = limits;
         json = new Utf8JsonWriter(scratch, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "Event queue writer" };
         writer.Start();
@@ -72,6 +90,9 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     /// <summary>Events committed to the database so far: every event numbered up to this survives a kill.</summary>
     public long Acknowledged => Interlocked.Read(ref acknowledged);
 
+    /// <summary>Events of this run dropped so far, by reason (the waiting ones a close could not keep included).</summary>
+    public long DroppedThisRun(DropReason reason) => Interlocked.Read(ref droppedThisRun[(int)reason]);
+
     /// <summary>Called on the writer thread after each commit (the uploader listens, to send without polling).</summary>
     public event Action? Committed;
 
@@ -79,7 +100,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     /// Opens (or creates) the queue in <paramref name="folder"/>. A file that is not a database is moved aside and a
     /// new one started (a warning says where the old one went); none when the folder's database cannot be used at all.
     /// </summary>
-    public static EventQueue? Open(string folder, string runId, Log? log)
+    public static EventQueue? Open(string folder, string runId, Log? log, EventQueueLimits? limits = null)
     {
         string path = System.IO.Path.Combine(folder, FileName);
         SqliteConnection? connection = TryConnect(path, out string? problem);
@@ -106,7 +127,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
             return null;
         }
 
-        return new EventQueue(path, connection, runId, log);
+        return new EventQueue(path, connection, runId, log, limits ?? new EventQueueLimits());
     }
 
     /// <summary>The connection string every user of the queue file opens it with (no pooling: a closed queue lets go of the file).</summary>
@@ -125,6 +146,15 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
             if (stopping)
             {
                 return;
+            }
+
+            if (pending.Count >= limits.MaxWaiting)
+            {
+                // The file has taken nothing for a long while: the oldest waiting events make room, counted.
+                CountDropped(DropReason.Unwritten, pending.Count);
+                settledBehind = pending[^1].Sequence;
+                pending.Clear();
+                pendingUsed = 0;
             }
 
             scratch.ResetWrittenCount();
@@ -159,19 +189,24 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
         }
     }
 
-    /// <summary>Waits until everything taken before this call is committed, or the timeout passes; true when it was.</summary>
+    /// <summary>
+    /// Waits until everything taken before this call is committed, or the timeout passes; true when it was. Events
+    /// dropped meanwhile (see <see cref="DroppedThisRun"/>) end the wait as well, and make it false.
+    /// </summary>
     public bool Flush(TimeSpan timeout)
     {
         long target;
+        long droppedBefore;
         lock (gate)
         {
             target = accepted;
+            droppedBefore = TotalDropped();
         }
 
         DateTime until = DateTime.UtcNow + timeout;
         lock (gate)
         {
-            while (Interlocked.Read(ref acknowledged) < target)
+            while (Math.Max(settled, settledBehind) < target)
             {
                 TimeSpan left = until - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !writer.IsAlive)
@@ -181,9 +216,9 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
 
                 Monitor.Wait(gate, left);
             }
-        }
 
-        return true;
+            return TotalDropped() == droppedBefore;
+        }
     }
 
     /// <summary>Commits what is waiting (a few seconds at most), then lets go of the database.</summary>
@@ -202,11 +237,44 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
 
         if (!writer.Join(TimeSpan.FromSeconds(5)))
         {
-            log?.Warning("The event queue's writer did not finish in 5 s; the events still waiting were not kept.");
+            int waiting;
+            lock (gate)
+            {
+                waiting = pending.Count + writing.Count;
+            }
+
+            log?.Warning($"The event queue's writer did not finish in 5 s; the {waiting} events still waiting were not kept.");
             return;
         }
 
         connection.Dispose();
+        long dropped = TotalDropped();
+        if (dropped > 0)
+        {
+            IEnumerable<string> parts = QueueMeta.Reasons.Where(r => DroppedThisRun(r) > 0).Select(r => $"{DroppedThisRun(r)} {QueueMeta.Describe(r)}");
+            log?.Warning($"The event queue dropped {dropped} events this run ({string.Join(", ", parts)}); --report counts them.");
+        }
+    }
+
+    private long TotalDropped()
+    {
+        long total = 0;
+        for (int i = 0; i < droppedThisRun.Length; i++)
+        {
+            total += Interlocked.Read(ref droppedThisRun[i]);
+        }
+
+        return total;
+    }
+
+    /// <summary>Counts dropped events for this run's log line and for the file's counts (written with the next commit).</summary>
+    private void CountDropped(DropReason reason, long count, bool alreadyInFile = false)
+    {
+        Interlocked.Add(ref droppedThisRun[(int)reason], count);
+        if (!alreadyInFile)
+        {
+            Interlocked.Add(ref droppedUnsaved[(int)reason], count);
+        }
     }
 
     private static SqliteConnection? TryConnect(string path, out string? problem)
@@ -215,9 +283,17 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
         try
         {
             connection.Open();
+            // Pages freed by dropped rows go back to the disk (this takes only on a file made new).
+            Execute(connection, "PRAGMA auto_vacuum=INCREMENTAL");
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=NORMAL");
+
+            // The log is checkpointed every 64 pages and cut back to 64 KB after, instead of growing to 4 MB first.
+            Execute(connection, "PRAGMA wal_autocheckpoint=64");
+            Execute(connection, "PRAGMA journal_size_limit=65536");
             Execute(connection, Schema);
+            Execute(connection, QueueMeta.Schema);
+            QueueMeta.EnsureId(connection);
             problem = null;
             return connection;
         }

@@ -33,4 +33,20 @@ public static class EventQueueReader
             return (null, ex.Message.ReplaceLineEndings(" "));
         }
     }
+
+    /// <summary>The queue's counts of dropped events by reason (zeros when it cannot tell).</summary>
+    public static Dictionary<DropReason, long> ReadDropped(string path)
+    {
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder(EventQueue.ConnectionString(path, readOnly: true)) { DefaultTimeout = 2 };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            return QueueMeta.ReadDropped(connection);
+        }
+        catch (SqliteException)
+        {
+            return QueueMeta.Reasons.ToDictionary(r => r, _ => 0L);
+        }
+    }
 }

@@ -7,14 +7,15 @@ namespace Brickway.Services.Events;
 /// Writes queued rows as one OpenTelemetry logs request in its JSON encoding (the body of <c>POST /v1/logs</c>):
 /// one resource per run (service name, run id, device id), one log record per row with the event name as its body
 /// and its <c>event.name</c> attribute, and the event's parameters as attributes (strings as strings, integers as
-/// OTLP's decimal-string integers).
+/// OTLP's decimal-string integers). Each record's <c>log.record.uid</c> is the queue's id and the row's, stable
+/// across resends, so a collector can drop a record it already has.
 /// </summary>
 public static class OtlpLogEncoder
 {
     public const string ServiceName = "brickway";
     public const string ScopeName = "brickway.events";
 
-    public static byte[] Encode(IReadOnlyList<EventRow> rows, string deviceId)
+    public static byte[] Encode(IReadOnlyList<EventRow> rows, string deviceId, string queueId = "")
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))
@@ -42,7 +43,7 @@ public static class OtlpLogEncoder
                 json.WriteStartArray("logRecords");
                 for (; i < rows.Count && rows[i].RunId == run; i++)
                 {
-                    Record(json, rows[i]);
+                    Record(json, rows[i], queueId);
                 }
 
                 json.WriteEndArray();
@@ -58,7 +59,11 @@ public static class OtlpLogEncoder
         return stream.ToArray();
     }
 
-    private static void Record(Utf8JsonWriter json, EventRow row)
+    /// <summary>A record's identity: the queue's id and the row's (a queue from before it had an id gives the run's).</summary>
+    public static string RecordId(EventRow row, string queueId) =>
+        (queueId.Length > 0 ? queueId : row.RunId) + "-" + row.Id.ToString(CultureInfo.InvariantCulture);
+
+    private static void Record(Utf8JsonWriter json, EventRow row, string queueId)
     {
         string nanos = UnixNanos(row.Time);
         json.WriteStartObject();
@@ -74,6 +79,7 @@ public static class OtlpLogEncoder
         StringAttribute(json, "event.name", row.Name);
         StringAttribute(json, "brickway.source", row.Source);
         IntAttribute(json, "brickway.event_id", row.Id);
+        StringAttribute(json, "log.record.uid", RecordId(row, queueId));
         JsonDocument? parameters = null;
         try
         {

@@ -9,13 +9,23 @@ namespace Brickway.Services.Settings;
 /// </summary>
 public static partial class ServiceSettingsReader
 {
+    /// <summary>The largest settings file read: a few hundred bytes are usual, so anything this big is no settings file.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads and checks the file; exactly one of the result's settings and error is set.</summary>
     public static (ServiceSettings? Settings, string? Error) Read(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (file.Length > MaxFileBytes)
+            {
+                return (null, $"the settings file '{path}' is {file.Length / 1024} KiB, more than a settings file can be (1 MiB); it was not read");
+            }
+
+            using var reader = new StreamReader(file);
+            text = reader.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -58,9 +58,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("{\"GameData\":")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"GameData\":5}")]
     [InlineData("\u0000\u0001garbage")]
-    [InlineData("{\"GameData\":\"\\ud800\"}")]
     public void An_unreadable_file_is_moved_aside_and_the_store_starts_empty(string content)
     {
         Directory.CreateDirectory(folder);
@@ -77,6 +75,42 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(store.MovedAsidePath!));
         Assert.False(File.Exists(path));
         Assert.True(lines.Contains(LogLevel.Error, store.MovedAsidePath!));
+    }
+
+    [Theory]
+    [InlineData("{\"GameData\":\"{\\\"Level\\\":7}\",\"Extra\":5}", "{\"Level\":7}", "'Extra'")]
+    [InlineData("{\"Odd\":[1,{\"a\":null}],\"GameData\":\"{\\\"Level\\\":7}\",\"Flag\":true}", "{\"Level\":7}", "'Odd', 'Flag'")]
+    [InlineData("{\"GameData\":\"{\\\"Name\\\":\\\"a\\ud800b\\\"}\"}", "{\"Name\":\"a\uFFFDb\"}", null)]
+    [InlineData("{\"GameData\":\"{\\\"Name\\\":\\\"a\uED00b\\\"}\"}", "{\"Name\":\"a\uFFFD\uFFFD\uFFFDb\"}", null)]
+    public void Every_readable_field_survives_odd_outer_keys_broken_bytes_and_half_characters(string content, string gameData, string? leftOut)
+    {
+        // \uED00 in a case stands for the three bytes ED A0 80: an encoded half character, which is no UTF-8.
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, PreferenceStore.FileName);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(content.Replace("\uED00", "#", StringComparison.Ordinal));
+        int mark = Array.IndexOf(bytes, (byte)'#');
+        byte[] file = mark < 0 ? bytes : [.. bytes[..mark], 0xED, 0xA0, 0x80, .. bytes[(mark + 1)..]];
+        File.WriteAllBytes(path, file);
+        var log = new Log();
+        var lines = new RecordingLogSink();
+        log.AddSink(lines);
+
+        var store = new PreferenceStore(folder, log);
+
+        Assert.Null(store.MovedAsidePath);
+        Assert.Equal(gameData, store.GetString("GameData"));
+        Assert.False(lines.Contains(LogLevel.Error, string.Empty));
+        if (leftOut is not null)
+        {
+            // The odd keys are named, and the file as it was is kept aside for whoever wants them back.
+            Assert.True(lines.Contains(LogLevel.Warning, leftOut + " left out"));
+            Assert.Equal(file, File.ReadAllBytes(Path.Combine(folder, "prefs.json.unreadable")));
+        }
+
+        // What is written is exact: one text value per key, nothing of the odd ones.
+        store.Save();
+        Assert.Equal(gameData, new PreferenceStore(folder, new Log()).GetString("GameData"));
+        Assert.DoesNotContain("Extra", File.ReadAllText(path));
     }
 
     [Fact]

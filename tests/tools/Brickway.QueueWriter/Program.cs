@@ -10,7 +10,9 @@ if (args.Length != 1)
     return 2;
 }
 
-EventQueue queue = EventQueue.Open(args[0], "kill-test", log: null) ?? throw new InvalidOperationException("The queue did not open.");
+// No budget to speak of: the test counts on every acknowledged event staying, and none dropped to make room.
+var unbounded = new EventQueueLimits { MinBytes = 1L << 40, MaxBytes = 1L << 40 };
+EventQueue queue = EventQueue.Open(args[0], "kill-test", log: null, unbounded) ?? throw new InvalidOperationException("The queue did not open.");
 Console.Out.Flush();
 long printed = 0;
 for (long n = 1; ; n++)

@@ -42,6 +42,19 @@ public static class Database
         }
     }
 
+    /// <summary>Saves again when the last save failed (a quit is one more chance to keep what was played).</summary>
+    public static void SaveIfBehind()
+    {
+        if (GameRuntime.Prefs.FailedSavesInARow > 0)
+        {
+            SaveData();
+        }
+    }
+
+    /// <summary>The record as the file on disk holds it now, or none (nothing saved, or not a record).</summary>
+    public static GameData? LoadSaved() =>
+        GameRuntime.Prefs.GetSavedString(Key) is string text && TryParse(text, out GameData? data, out _) ? data : null;
+
     /// <summary>
     /// The stored record, or none when there is none. A text that cannot be read as a record is kept in a file next
     /// to the preferences (the log says where) and also yields none, so start-up begins from a fresh record.
@@ -226,7 +239,12 @@ public static class Database
         string path = AsideCopies.NextPath(folder, stem, ".txt");
         try
         {
-            File.WriteAllText(path, text);
+            using (FileStream file = SafeFile.CreateNew(path))
+            {
+                file.Write(Encoding.UTF8.GetBytes(text));
+                file.Flush(flushToDisk: true);
+            }
+
             AsideCopies.Prune(folder, stem, ".txt");
             return path;
         }

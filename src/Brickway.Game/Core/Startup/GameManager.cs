@@ -66,6 +66,16 @@ public sealed class GameManager : Singleton<GameManager>
         PopupTut.Dismiss();
     }
 
+    /// <summary>Progress a full disk kept from the file gets one more try as the game closes.</summary>
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        if (GameInited)
+        {
+            Database.SaveIfBehind();
+        }
+    }
+
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 
     protected override void Start()
