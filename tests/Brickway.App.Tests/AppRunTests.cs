@@ -97,6 +97,69 @@ public sealed class AppRunTests : IDisposable
         Assert.StartsWith("# Brickway race simulation: level 1", other.Stdout, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void Links_left_at_every_name_the_game_writes_are_never_written_through()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Making links needs privileges on Windows.");
+        string data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        string victims = Path.Combine(root, "victims");
+        Directory.CreateDirectory(victims);
+
+        // The record holds an unreadable progress text and an odd key, so both of its aside copies are written too.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"GameData\":\"not a record\",\"Extra\":5}");
+        File.WriteAllText(Path.Combine(data, "device-id"), "no id in here");
+        var planted = new Dictionary<string, string>();
+        foreach (string name in new[] { BrickwayApp.LogFileName, "device-id.tmp", "GameData.unreadable.txt", "prefs.json.unreadable", "brickway.previous.log" })
+        {
+            string victim = Path.Combine(victims, name);
+            File.WriteAllText(victim, "victim " + name);
+            File.CreateSymbolicLink(Path.Combine(data, name), victim);
+            planted[victim] = "victim " + name;
+        }
+
+        // A link to a file that does not exist yet: following it would make the file.
+        string unmade = Path.Combine(victims, "lock-target");
+        File.CreateSymbolicLink(Path.Combine(data, "brickway.lock"), unmade);
+
+        AppProcess.Result run = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--frames", "120", "--data-dir", data], HeadlessLimit);
+
+        Assert.True(run.ExitCode == BrickwayApp.ExitOk, run.ToString());
+        foreach ((string victim, string text) in planted)
+        {
+            Assert.Equal(text, File.ReadAllText(victim));
+        }
+
+        Assert.False(File.Exists(unmade), "the lock followed its link");
+        foreach (string written in new[] { "device-id", BrickwayApp.LogFileName, "brickway.lock" })
+        {
+            Assert.Null(new FileInfo(Path.Combine(data, written)).LinkTarget);
+        }
+
+        Assert.Matches("^[0-9a-f-]{36}$", File.ReadAllText(Path.Combine(data, "device-id")));
+        Assert.Contains("Brickway stopped cleanly.", File.ReadAllText(Path.Combine(data, BrickwayApp.LogFileName)));
+    }
+
+    [Fact]
+    public void Runs_that_upload_to_a_collector_all_exit_cleanly()
+    {
+        // Quitting while the uploader sends once took the process down (a writer thread nudging a closed uploader).
+        using var collector = new Brickway.Services.Tests.Events.LocalCollector();
+        string program = CopyOfTheProgram();
+        string settings = Path.Combine(program, "assets", "services.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"CollectorUrl\": \"\"", $"\"CollectorUrl\": \"{collector.Url}\"", StringComparison.Ordinal));
+        Assert.Contains(collector.Url, File.ReadAllText(settings));
+        for (int run = 0; run < 8; run++)
+        {
+            string data = Path.Combine(root, "data" + run);
+            AppProcess.Result result = AppProcess.Run(AppProcess.Dotnet(), [Path.Combine(program, "Brickway.dll"), "--headless", "--autoplay", "--frames", (300 + (run * 97)).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data], HeadlessLimit);
+            Assert.True(result.ExitCode == BrickwayApp.ExitOk, $"run {run}: {result}");
+            Assert.DoesNotContain("Unhandled", result.Stderr);
+        }
+
+        Assert.True(collector.Accepted.Count > 0, "nothing reached the collector");
+    }
+
     /// <summary>The program beside the tests, copied so its assets can be changed (the big native folder is linked).</summary>
     private string CopyOfTheProgram()
     {
@@ -166,6 +229,10 @@ public sealed class AppRunTests : IDisposable
 
         Assert.True(run.ExitCode == BrickwayApp.ExitOk, run.ToString());
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
+
+        // The window library's own chatter goes to the log, not to the terminal.
+        Assert.Equal(string.Empty, run.Stdout);
+        Assert.Contains("[warning] Window library:", File.ReadAllText(Path.Combine(data, BrickwayApp.LogFileName)));
         Png png = Png.Read(shot);
         Assert.Equal((AppOptions.DefaultWidth, AppOptions.DefaultHeight), (png.Width, png.Height));
 

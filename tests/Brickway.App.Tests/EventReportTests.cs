@@ -68,6 +68,31 @@ public sealed class EventReportTests : IDisposable
     }
 
     [Fact]
+    public void Events_the_queue_dropped_are_counted_in_the_report_and_a_folder_in_its_place_is_one_line_and_exit_1()
+    {
+        var tight = new EventQueueLimits { MinBytes = 128 * 1024, MaxBytes = 128 * 1024 };
+        using (EventQueue queue = EventQueue.Open(data, "run", null, tight)!)
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                queue.Record(EventSources.Analytics, "Login", [new EventParam("detail", new string('x', 100))]);
+            }
+        }
+
+        long dropped = EventQueueReader.ReadDropped(QueuePath)[DropReason.OverBudget];
+        Assert.True(dropped > 0);
+        var stdout = new StringWriter();
+        Assert.Equal(BrickwayApp.ExitOk, BrickwayApp.Run(["--report", "--data-dir", data], stdout, new StringWriter()));
+        Assert.Contains($"Dropped, never sent: {dropped} events ({dropped} over the queue's budget).", stdout.ToString());
+
+        string folder = Path.Combine(data, "elsewhere");
+        Directory.CreateDirectory(Path.Combine(folder, EventQueue.FileName));
+        var stderr = new StringWriter();
+        Assert.Equal(BrickwayApp.ExitFailure, BrickwayApp.Run(["--report", "--data-dir", folder], new StringWriter(), stderr));
+        Assert.Equal($"brickway: cannot read the event queue '{Path.Combine(folder, EventQueue.FileName)}': it is a folder, not a file", stderr.ToString().TrimEnd());
+    }
+
+    [Fact]
     public void A_corrupt_queue_gets_one_line_naming_it_and_exit_1()
     {
         File.WriteAllText(QueuePath, new string('#', 8192));

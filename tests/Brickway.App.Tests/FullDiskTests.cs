@@ -56,12 +56,37 @@ public sealed class FullDiskTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(races));
     }
 
-    /// <summary>A 64 KB file system mounted on a new folder (the test is skipped when it cannot be).</summary>
-    private string SmallDisk(string name)
+    [SkippableFact]
+    public void On_a_one_megabyte_folder_the_events_leave_room_for_progress_the_quit_line_is_what_was_saved_and_the_next_start_plays()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "Mounting a small file system needs root on Linux.");
+        string data = Path.Combine(SmallDisk("mega", "1m"), "data");
+        string[] args = [AppProcess.AppDll, "--headless", "--autoplay", "--frames", "20000", "--data-dir", data];
+        AppProcess.Result played = AppProcess.Run(AppProcess.Dotnet(), args, Limit);
+        Assert.True(played.ExitCode == BrickwayApp.ExitOk, played.ToString());
+        Assert.DoesNotContain("[error]", played.Stderr);
+
+        // The queue kept to its share: its files are a fraction of the disk.
+        long queue = Directory.GetFiles(data, "events.db*").Sum(f => new FileInfo(f).Length);
+        Assert.InRange(queue, 1, 400 * 1024);
+
+        string session = Assert.Single(Lines(played.Stdout), l => l.StartsWith("session:", StringComparison.Ordinal));
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        using var record = System.Text.Json.JsonDocument.Parse(prefs.RootElement.GetProperty("GameData").GetString()!);
+        Assert.Contains($" level={record.RootElement.GetProperty("Level").GetInt32()} gold={record.RootElement.GetProperty("Money").GetInt64()} ", session);
+        Assert.DoesNotContain("not_saved", session);
+
+        AppProcess.Result again = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--autoplay", "--frames", "600", "--data-dir", data], Limit);
+        Assert.True(again.ExitCode == BrickwayApp.ExitOk, again.ToString());
+        Assert.Contains("session: races=", again.Stdout);
+    }
+
+    /// <summary>A small file system (64 KB unless said) mounted on a new folder (the test is skipped when it cannot be).</summary>
+    private string SmallDisk(string name, string size = "64k")
     {
         string disk = Path.Combine(root, name);
         Directory.CreateDirectory(disk);
-        Skip.IfNot(Tool("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", disk) == 0, "tmpfs could not be mounted here.");
+        Skip.IfNot(Tool("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", disk) == 0, "tmpfs could not be mounted here.");
         mounted.Add(disk);
         return disk;
     }

@@ -64,6 +64,11 @@ public sealed class EventUploader : IDisposable
     /// <summary>The longest a collector's <c>Retry-After</c> is waited for.</summary>
     public TimeSpan MaxRetryAfter { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>How long a delete waits for a busy queue file, and how many times it is tried before the rows are left to be sent again.</summary>
+    public TimeSpan BusyTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    public int DeleteAttempts { get; init; } = 20;
+
     /// <summary>How often the queue is looked at when nothing tells the uploader that rows came in.</summary>
     public TimeSpan IdlePoll { get; init; } = TimeSpan.FromSeconds(2);
 
@@ -355,7 +360,7 @@ public sealed class EventUploader : IDisposable
                     log?.Warning($"The uploader could not delete the rows it sent ({ex.Message}); it tries again, and sends them again if it cannot.");
                 }
 
-                if (attempt >= 20 || stop.IsCancellationRequested)
+                if (attempt + 1 >= DeleteAttempts || stop.IsCancellationRequested)
                 {
                     return false;
                 }
@@ -367,7 +372,8 @@ public sealed class EventUploader : IDisposable
 
     private void Delete(long first, long last, DropReason? dropped)
     {
-        using var connection = new SqliteConnection(EventQueue.ConnectionString(databasePath, readOnly: false));
+        var builder = new SqliteConnectionStringBuilder(EventQueue.ConnectionString(databasePath, readOnly: false)) { DefaultTimeout = (int)Math.Max(1, BusyTimeout.TotalSeconds) };
+        using var connection = new SqliteConnection(builder.ToString());
         connection.Open();
         using SqliteTransaction transaction = connection.BeginTransaction();
         using SqliteCommand delete = connection.CreateCommand();

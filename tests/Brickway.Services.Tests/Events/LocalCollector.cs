@@ -55,6 +55,26 @@ public sealed class LocalCollector : IDisposable
     /// <summary>Requests are held without an answer while set, and then dropped.</summary>
     public volatile bool Hang;
 
+    /// <summary>When set, the status of the request numbered from 1 (in place of <see cref="Status"/>).</summary>
+    public Func<int, int>? StatusOf { get; set; }
+
+    /// <summary>Headers every answer other than 2xx carries (Retry-After, Location).</summary>
+    public Dictionary<string, string> FailureHeaders { get; } = new();
+
+    /// <summary>When each request came in.</summary>
+    public List<DateTime> RequestTimes
+    {
+        get
+        {
+            lock (gate)
+            {
+                return times.ToList();
+            }
+        }
+    }
+
+    private readonly List<DateTime> times = new();
+
     public int Requests => Volatile.Read(ref requests);
 
     private int requests;
@@ -107,12 +127,17 @@ public sealed class LocalCollector : IDisposable
                 return;
             }
 
-            Interlocked.Increment(ref requests);
-            ThreadPool.QueueUserWorkItem(_ => Answer(context));
+            int number = Interlocked.Increment(ref requests);
+            lock (gate)
+            {
+                times.Add(DateTime.UtcNow);
+            }
+
+            ThreadPool.QueueUserWorkItem(_ => Answer(context, number));
         }
     }
 
-    private void Answer(HttpListenerContext context)
+    private void Answer(HttpListenerContext context, int number)
     {
         try
         {
@@ -130,7 +155,7 @@ public sealed class LocalCollector : IDisposable
                 return;
             }
 
-            int status = Status;
+            int status = StatusOf?.Invoke(number) ?? Status;
             if (context.Request.Url!.AbsolutePath == "/v1/logs" && status is >= 200 and < 300)
             {
                 Batch batch = Parse(text, context.Request.ContentType);
@@ -141,6 +166,14 @@ public sealed class LocalCollector : IDisposable
             }
 
             context.Response.StatusCode = context.Request.Url.AbsolutePath == "/v1/logs" ? status : 404;
+            if (status is < 200 or >= 300)
+            {
+                foreach ((string name, string value) in FailureHeaders)
+                {
+                    context.Response.AddHeader(name, value);
+                }
+            }
+
             context.Response.Close();
         }
         catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)

@@ -25,6 +25,21 @@ public sealed class ServiceSettingsReaderTests
         Assert.Equal(string.Empty, s.CollectorUrl);
     }
 
+    [Fact]
+    public void A_file_past_a_mebibyte_is_refused_in_one_line_without_being_read()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File(ServiceSettings.FileName);
+        using (var file = new FileStream(path, FileMode.CreateNew))
+        {
+            file.SetLength(ServiceSettingsReader.MaxFileBytes + 1);
+        }
+
+        (ServiceSettings? settings, string? error) = ServiceSettingsReader.Read(path);
+        Assert.Null(settings);
+        Assert.Equal($"the settings file '{path}' is 1024 KiB, more than a settings file can be (1 MiB); it was not read", error);
+    }
+
     [Theory]
     [InlineData("AdSdkKey", null, "is missing")]
     [InlineData("AdSdkKey", "\"short\"", "must be 86 characters")]

@@ -1,6 +1,7 @@
 using Brickway.Engine.Diagnostics;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Startup;
+using Brickway.Game.Screens;
 
 namespace Brickway.Game.Tests.Core.Progress;
 
@@ -85,7 +86,10 @@ public class SavedProgressTests
         { "{\"Level\":5,\"Diff\":7}", "L5 D1 M0 S0 N=Player", "'Diff'" },
         { "{\"Level\":1,\"Diff\":-1}", "L1 D0 M0 S0 N=Player", "'Diff'" },
         { "{\"StartBlock\":1000000}", "L1 D0 M0 S1000 N=Player", "'StartBlock'" },
-        { "{\"Level\":2147483647,\"Diff\":0}", "L2147483647 D0 M0 S0 N=Player", null },
+        { "{\"Level\":2147483647,\"Diff\":0}", "L1000000 D0 M0 S0 N=Player", "'Level'" },
+        { "{\"Level\":1000000,\"Money\":9223372036854775807}", "L1000000 D0 M9223372036854775807 S0 N=Player", null },
+        { "{\"Name\":\"" + new string('n', 60) + "\"}", "L1 D0 M0 S0 N=" + new string('n', 40), "'Name'" },
+        { "{\"Name\":\"" + new string('n', 39) + "\ud83d\ude00\"}", "L1 D0 M0 S0 N=" + new string('n', 39), "'Name'" },
         { "{\"Level\":-4,\"Money\":-5}", "L1 D0 M0 S0 N=Player", "'Level'" },
         { "{\"Extra\":{\"a\":[1]},\"Sound\":7}", "L1 D0 M0 S0 N=Player", "'Sound'" },
     };
@@ -116,9 +120,24 @@ public class SavedProgressTests
         Assert.Equal((700L, 1, 2), (data.Money, data.Level, data.StartBlock));
         Assert.True(game.Log.Contains(LogLevel.Warning, "'Level'"));
 
-        data.Level = int.MaxValue;
+        data.Level = GameData.MaxLevel;
         data.AdvanceLevel();
-        Assert.Equal(int.MaxValue, data.Level);
+        Assert.Equal(GameData.MaxLevel, data.Level);
+    }
+
+    [Theory]
+    [InlineData(0L, 1_000_000, 2, 75_000_225L)]
+    [InlineData(long.MaxValue - 10, 1_000_000, 2, long.MaxValue)]
+    [InlineData(100L, 3, 2, 550L)]
+    public void The_top_level_s_reward_and_a_purse_near_the_most_it_holds_never_wrap(long money, int level, int diff, long after)
+    {
+        // Five times the needle's best, as the video pays: still a plain positive number at the top level.
+        var data = new GameData { Money = money, Level = level, Diff = diff };
+        long reward = VictoryScreen.GoldReward(level, diff);
+        Assert.InRange(reward * 5, 1, long.MaxValue);
+        data.AddGold(reward);
+        Assert.Equal(after, data.Money);
+        Assert.Equal(Database.ToJson(data), Database.TryParse(Database.ToJson(data), out GameData? again, out _) ? Database.ToJson(again!) : null);
     }
 
     [Fact]
