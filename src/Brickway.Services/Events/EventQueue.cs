@@ -103,7 +103,21 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     public static EventQueue? Open(string folder, string runId, Log? log, EventQueueLimits? limits = null)
     {
         string path = System.IO.Path.Combine(folder, FileName);
-        SqliteConnection? connection = TryConnect(path, out string? problem);
+        SqliteConnection? connection = TryConnect(path, out string? problem, out bool full);
+        if (connection is null && full && File.Exists(path + "-room"))
+        {
+            // Opening writes a little (the shared index, the log's header): the room kept for a full disk pays for it.
+            try
+            {
+                File.Delete(path + "-room");
+                connection = TryConnect(path, out problem, out _);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = ex.Message;
+            }
+        }
+
         if (connection is null && problem is not null && IsCorruption(problem))
         {
             string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
@@ -113,7 +127,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
                 File.Delete(path + "-wal");
                 File.Delete(path + "-shm");
                 log?.Warning($"The event queue '{path}' was not a database; it was moved to '{aside}' and a new one started.");
-                connection = TryConnect(path, out problem);
+                connection = TryConnect(path, out problem, out _);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -277,8 +291,9 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
         }
     }
 
-    private static SqliteConnection? TryConnect(string path, out string? problem)
+    private static SqliteConnection? TryConnect(string path, out string? problem, out bool diskFull)
     {
+        diskFull = false;
         var connection = new SqliteConnection(ConnectionString(path, readOnly: false));
         try
         {
@@ -301,6 +316,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
         {
             connection.Dispose();
             problem = ex.Message;
+            diskFull = ex.SqliteErrorCode == SqliteFull;
             return null;
         }
     }
