@@ -79,6 +79,27 @@ public sealed class FullDiskTests : IDisposable
         AppProcess.Result again = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--autoplay", "--frames", "600", "--data-dir", data], Limit);
         Assert.True(again.ExitCode == BrickwayApp.ExitOk, again.ToString());
         Assert.Contains("session: races=", again.Stdout);
+
+        // Something else fills the disk to the last byte: the next start still plays, and says what it cannot do.
+        using (var filler = new FileStream(Path.Combine(Path.GetDirectoryName(data)!, "filler"), FileMode.CreateNew))
+        {
+            try
+            {
+                while (true)
+                {
+                    filler.Write(new byte[4096]);
+                    filler.Flush(flushToDisk: true);
+                }
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        AppProcess.Result full = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--autoplay", "--frames", "3000", "--data-dir", data], Limit);
+        Assert.True(full.ExitCode == BrickwayApp.ExitOk, full.ToString());
+        Assert.Contains("session: races=", full.Stdout);
+        Assert.DoesNotContain("Unhandled", full.Stderr);
     }
 
     /// <summary>A small file system (64 KB unless said) mounted on a new folder (the test is skipped when it cannot be).</summary>
