@@ -61,6 +61,7 @@ public sealed partial class EventQueue
 
                     // Nothing older is left to give up: this batch is what goes.
                     CountDropped(DropReason.DiskFull, writing.Count);
+                    Interlocked.Add(ref unkept, writing.Count);
                     break;
                 }
 
@@ -126,6 +127,7 @@ public sealed partial class EventQueue
         }
 
         CountDropped(DropReason.Unwritten, lost, alreadyInFile: true);
+        Interlocked.Add(ref unkept, lost);
         log?.Error($"The event queue could not keep the last {lost} events before closing.");
     }
 

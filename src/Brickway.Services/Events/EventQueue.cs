@@ -15,7 +15,7 @@ namespace Brickway.Services.Events;
 /// committed (<see cref="Acknowledged"/>): a killed process loses none of those.
 /// <para>
 /// Progress matters more than events: the queue's files keep within a byte budget (a few MB, and a small share of
-/// the free space), its write-ahead log is checkpointed and truncated as it goes, and when the budget is reached or
+/// the free space), its write-ahead log is checkpointed as it goes and kept small, and when the budget is reached or
 /// the disk is full the oldest events go first. Every event dropped is counted by reason (<see cref="QueueMeta"/>),
 /// kept in the file for <c>--report</c> and said once, at close, in the log.
 /// </para>
@@ -51,6 +51,9 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     private long accepted;
     private long acknowledged;
     private long settled;
+
+    // Events given up before they were ever committed (what makes a flush false).
+    private long unkept;
     private bool stopping;
     private bool writeFailureReported;
 
@@ -166,6 +169,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
             {
                 // The file has taken nothing for a long while: the oldest waiting events make room, counted.
                 CountDropped(DropReason.Unwritten, pending.Count);
+                Interlocked.Add(ref unkept, pending.Count);
                 settledBehind = pending[^1].Sequence;
                 pending.Clear();
                 pendingUsed = 0;
@@ -205,7 +209,8 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
 
     /// <summary>
     /// Waits until everything taken before this call is committed, or the timeout passes; true when it was. Events
-    /// dropped meanwhile (see <see cref="DroppedThisRun"/>) end the wait as well, and make it false.
+    /// given up before they were committed (a full disk, a file that takes nothing) end the wait as well, and make
+    /// it false; old rows dropped to keep the budget do not.
     /// </summary>
     public bool Flush(TimeSpan timeout)
     {
@@ -214,7 +219,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
         lock (gate)
         {
             target = accepted;
-            droppedBefore = TotalDropped();
+            droppedBefore = Interlocked.Read(ref unkept);
         }
 
         DateTime until = DateTime.UtcNow + timeout;
@@ -231,7 +236,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
                 Monitor.Wait(gate, left);
             }
 
-            return TotalDropped() == droppedBefore;
+            return Interlocked.Read(ref unkept) == droppedBefore;
         }
     }
 
