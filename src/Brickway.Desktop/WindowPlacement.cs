@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Brickway.Engine.Storage;
 
 namespace Brickway.Desktop;
 
@@ -66,31 +68,16 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     /// <summary>Writes the place (through a temporary file, so a crash never leaves half of one); false when it could not.</summary>
     public bool Save(string path)
     {
-        // A new name each time, made only if nothing is there, as the saved progress is written.
-        string temporary = $"{path}.{Guid.NewGuid():N}.tmp";
+        string json = string.Create(CultureInfo.InvariantCulture, $"{{\"x\":{X},\"y\":{Y},\"width\":{Width},\"height\":{Height}}}\n");
         try
         {
-            string json = string.Create(CultureInfo.InvariantCulture, $"{{\"x\":{X},\"y\":{Y},\"width\":{Width},\"height\":{Height}}}\n");
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
-            using (var writer = new StreamWriter(file))
-            {
-                writer.Write(json);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            // Made new under a name of its own and renamed into place, as the saved progress is written.
+            SafeFile.Replace(path, stream => stream.Write(Encoding.UTF8.GetBytes(json)));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do: the place is simply not remembered this time.
-            }
-
+            // The place is simply not remembered this time.
             return false;
         }
     }

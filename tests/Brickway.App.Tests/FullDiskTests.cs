@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Brickway.Services.Tests;
 
 namespace Brickway.App.Tests;
 
@@ -12,13 +12,13 @@ public sealed class FullDiskTests : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     private readonly string root = Directory.CreateTempSubdirectory("brickway-full-").FullName;
-    private readonly List<string> mounted = new();
+    private readonly List<TinyDisk> mounted = new();
 
     public void Dispose()
     {
-        foreach (string disk in mounted)
+        foreach (TinyDisk disk in mounted)
         {
-            Tool("umount", disk);
+            disk.Dispose();
         }
 
         Directory.Delete(root, recursive: true);
@@ -27,7 +27,7 @@ public sealed class FullDiskTests : IDisposable
     [SkippableFact]
     public void On_a_full_disk_play_and_a_simulation_go_on_to_a_clean_exit_and_each_failure_is_said_once()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "Mounting a small file system needs root on Linux.");
+        Skip.If(TinyDisk.CannotMount is not null, TinyDisk.CannotMount);
         string play = SmallDisk("play");
         string sim = SmallDisk("sim");
 
@@ -59,7 +59,7 @@ public sealed class FullDiskTests : IDisposable
     [SkippableFact]
     public void On_a_one_megabyte_folder_the_events_leave_room_for_progress_the_quit_line_is_what_was_saved_and_the_next_start_plays()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "Mounting a small file system needs root on Linux.");
+        Skip.If(TinyDisk.CannotMount is not null, TinyDisk.CannotMount);
         string data = Path.Combine(SmallDisk("mega", "1m"), "data");
         string[] args = [AppProcess.AppDll, "--headless", "--autoplay", "--frames", "20000", "--data-dir", data];
         AppProcess.Result played = AppProcess.Run(AppProcess.Dotnet(), args, Limit);
@@ -81,20 +81,7 @@ public sealed class FullDiskTests : IDisposable
         Assert.Contains("session: races=", again.Stdout);
 
         // Something else fills the disk to the last byte: the next start still plays, and says what it cannot do.
-        using (var filler = new FileStream(Path.Combine(Path.GetDirectoryName(data)!, "filler"), FileMode.CreateNew))
-        {
-            try
-            {
-                while (true)
-                {
-                    filler.Write(new byte[4096]);
-                    filler.Flush(flushToDisk: true);
-                }
-            }
-            catch (IOException)
-            {
-            }
-        }
+        TinyDisk.FillUp(Path.Combine(Path.GetDirectoryName(data)!, "filler"));
 
         AppProcess.Result full = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--autoplay", "--frames", "3000", "--data-dir", data], Limit);
         Assert.True(full.ExitCode == BrickwayApp.ExitOk, full.ToString());
@@ -105,26 +92,11 @@ public sealed class FullDiskTests : IDisposable
     /// <summary>A small file system (64 KB unless said) mounted on a new folder (the test is skipped when it cannot be).</summary>
     private string SmallDisk(string name, string size = "64k")
     {
-        string disk = Path.Combine(root, name);
-        Directory.CreateDirectory(disk);
-        Skip.IfNot(Tool("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", disk) == 0, "tmpfs could not be mounted here.");
+        TinyDisk? disk = TinyDisk.Mount(Path.Combine(root, name), size);
+        Skip.If(disk is null, "tmpfs could not be mounted here.");
         mounted.Add(disk);
-        return disk;
+        return disk.Path;
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-
-    private static int Tool(string name, params string[] args)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-            process.WaitForExit();
-            return process.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return -1;
-        }
-    }
 }

@@ -21,6 +21,23 @@ public static class AsideCopies
         return Path.Combine(folder, highest == 0 ? stem + extension : $"{stem}{highest + 1}{extension}");
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the next copy, made new (never through anything at its name), then prunes
+    /// the oldest; where it went. Throws what the write throws.
+    /// </summary>
+    public static string WriteNew(string folder, string stem, string extension, ReadOnlySpan<byte> bytes)
+    {
+        string target = NextPath(folder, stem, extension);
+        using (FileStream copy = SafeFile.CreateNew(target))
+        {
+            copy.Write(bytes);
+            copy.Flush(flushToDisk: true);
+        }
+
+        Prune(folder, stem, extension);
+        return target;
+    }
+
     /// <summary>Removes the oldest copies (files only) beyond the newest <paramref name="keep"/>; what cannot be removed stays.</summary>
     public static void Prune(string folder, string stem, string extension, int keep = Kept)
     {

@@ -71,9 +71,6 @@ public sealed class PreferenceStore
         }
 
         string? directory = Path.GetDirectoryName(FilePath);
-
-        // A new name each time, made only if nothing is there (never through a link someone left in its place).
-        string temp = $"{FilePath}.{Guid.NewGuid():N}.tmp";
         try
         {
             if (!string.IsNullOrEmpty(directory))
@@ -81,24 +78,17 @@ public sealed class PreferenceStore
                 Directory.CreateDirectory(directory);
             }
 
-            WriteTo(temp);
-            File.Move(temp, FilePath, overwrite: true);
+            // Cut short, the last whole record stays where it is, and no half-written file is left beside it.
+            SafeFile.Replace(FilePath, WriteTo, OpenForWrite);
         }
         catch
         {
-            // Cut short: the last whole record stays where it is, and no half-written file is left beside it.
-            TryDelete(temp);
             FailedSavesInARow++;
             throw;
         }
 
         FailedSavesInARow = 0;
         saved = new Dictionary<string, string>(values, StringComparer.Ordinal);
-        if (!string.IsNullOrEmpty(directory))
-        {
-            // The rename is only on disk once the folder's own list is.
-            FolderSync.Flush(directory);
-        }
     }
 
     private static void TryDelete(string path)
@@ -112,24 +102,17 @@ public sealed class PreferenceStore
         }
     }
 
-    private void WriteTo(string temp)
+    private void WriteTo(Stream stream)
     {
-        using (FileStream stream = OpenForWrite(temp))
+        // Relaxed escaping keeps the file readable (quotes as \", accents as they are); it is never embedded in HTML.
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        writer.WriteStartObject();
+        foreach (KeyValuePair<string, string> pair in values)
         {
-            // Relaxed escaping keeps the file readable (quotes as \", accents as they are); it is never embedded in HTML.
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-            {
-                writer.WriteStartObject();
-                foreach (KeyValuePair<string, string> pair in values)
-                {
-                    writer.WriteString(pair.Key, pair.Value);
-                }
-
-                writer.WriteEndObject();
-            }
-
-            stream.Flush(flushToDisk: true);
+            writer.WriteString(pair.Key, pair.Value);
         }
+
+        writer.WriteEndObject();
     }
 
     private void Load(Func<string, byte[]> readAll)
@@ -258,18 +241,9 @@ public sealed class PreferenceStore
     /// <summary>A copy of the file as it was read, in the next numbered aside file; where it went, or why it could not.</summary>
     private string KeepCopyAside(byte[] bytes)
     {
-        string folder = Path.GetDirectoryName(FilePath) ?? ".";
-        string stem = FileName + ".unreadable";
-        string target = AsideCopies.NextPath(folder, stem, string.Empty);
         try
         {
-            using (FileStream copy = SafeFile.CreateNew(target))
-            {
-                copy.Write(bytes);
-            }
-
-            AsideCopies.Prune(folder, stem, string.Empty);
-            return target;
+            return AsideCopies.WriteNew(Path.GetDirectoryName(FilePath) ?? ".", FileName + ".unreadable", string.Empty, bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -9,14 +9,15 @@ public static class SafeFile
     /// <summary>
     /// Replaces <paramref name="path"/> with what <paramref name="write"/> puts in a new temporary file beside it,
     /// flushed to disk first; a crash leaves the old file or the new one. A link at <paramref name="path"/> is itself
-    /// replaced, its target untouched. On a failure no temporary file is left behind.
+    /// replaced, its target untouched. On a failure no temporary file is left behind. <paramref name="open"/> makes
+    /// the temporary file (tests pass one that fails part-way); by default <see cref="CreateNew"/>.
     /// </summary>
-    public static void Replace(string path, Action<Stream> write)
+    public static void Replace(string path, Action<Stream> write, Func<string, FileStream>? open = null)
     {
         string temporary = TemporaryName(path);
         try
         {
-            using (FileStream stream = CreateNew(temporary))
+            using (FileStream stream = open?.Invoke(temporary) ?? CreateNew(temporary))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);

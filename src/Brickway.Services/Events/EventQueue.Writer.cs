@@ -205,7 +205,6 @@ public sealed partial class EventQueue
             // The delete's own log goes back to the disk and the file shrinks by the pages freed; out of that the
             // room is kept aside again, for the next time.
             TryCheckpoint();
-            string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) ?? ".";
             KeepRoom(limits.FreeSpace(folder), RoomBytes + (16 * 1024));
             return true;
         }
@@ -215,8 +214,7 @@ public sealed partial class EventQueue
         }
     }
 
-    /// <summary>The name of the few kilobytes kept aside beside the queue, for the day the disk fills up.</summary>
-    private string RoomPath => Path + "-room";
+    private string RoomPath => RoomPathOf(Path);
 
     private bool GiveBackRoom()
     {
@@ -266,7 +264,6 @@ public sealed partial class EventQueue
             if (budget < 0 || now >= nextFreeSpaceCheck)
             {
                 nextFreeSpaceCheck = now + limits.FreeSpaceCheck;
-                string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) ?? ".";
                 long? free = limits.FreeSpace(folder);
                 budget = limits.Budget(FileLength(Path) + wal, free);
                 KeepRoom(free);

@@ -35,6 +35,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     private readonly SqliteConnection connection;
     private readonly Log? log;
     private readonly EventQueueLimits limits;
+    private readonly string folder;
     private readonly Thread writer;
     private readonly ArrayBufferWriter<byte> scratch = new(512);
     private readonly Utf8JsonWriter json;
@@ -64,6 +65,7 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     private EventQueue(string path, SqliteConnection connection, string runId, Log? log, EventQueueLimits limits)
     {
         Path = path;
+        folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) ?? ".";
         RunId = runId;
         this.connection = connection;
         this.log = log;
@@ -107,12 +109,12 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     {
         string path = System.IO.Path.Combine(folder, FileName);
         SqliteConnection? connection = TryConnect(path, out string? problem, out bool full);
-        if (connection is null && full && File.Exists(path + "-room"))
+        if (connection is null && full && File.Exists(RoomPathOf(path)))
         {
             // Opening writes a little (the shared index, the log's header): the room kept for a full disk pays for it.
             try
             {
-                File.Delete(path + "-room");
+                File.Delete(RoomPathOf(path));
                 connection = TryConnect(path, out problem, out _);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -146,6 +148,9 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
 
         return new EventQueue(path, connection, runId, log, limits ?? new EventQueueLimits());
     }
+
+    /// <summary>The few kilobytes kept aside beside a queue file, for the day its disk fills up.</summary>
+    private static string RoomPathOf(string path) => path + "-room";
 
     /// <summary>The connection string every user of the queue file opens it with (no pooling: a closed queue lets go of the file).</summary>
     public static string ConnectionString(string path, bool readOnly) => new SqliteConnectionStringBuilder

@@ -189,36 +189,23 @@ public sealed class EventUploader : IDisposable
         }
 
         (Answer answer, TimeSpan? retryAfter) = Send(batch);
-        switch (answer)
+        if (answer == Answer.Retry)
         {
-            case Answer.Taken:
-                failuresInARow = 0;
-                if (DeleteSent(batch[0].Id, batch[^1].Id, null))
-                {
-                    Interlocked.Add(ref rowsSent, batch.Count);
-                }
-                else
-                {
-                    Pause(BackOff(null));
-                }
+            Interlocked.Increment(ref failedRequests);
+            Pause(BackOff(retryAfter));
+            return;
+        }
 
-                break;
-            case Answer.Refused:
-                failuresInARow = 0;
-                if (DeleteSent(batch[0].Id, batch[^1].Id, DropReason.Refused))
-                {
-                    Interlocked.Add(ref rowsRefused, batch.Count);
-                }
-                else
-                {
-                    Pause(BackOff(null));
-                }
-
-                break;
-            default:
-                Interlocked.Increment(ref failedRequests);
-                Pause(BackOff(retryAfter));
-                break;
+        // Answered for good, taken or refused: the batch leaves the queue (a refusal counted as dropped).
+        failuresInARow = 0;
+        bool refused = answer == Answer.Refused;
+        if (DeleteSent(batch[0].Id, batch[^1].Id, refused ? DropReason.Refused : null))
+        {
+            Interlocked.Add(ref refused ? ref rowsRefused : ref rowsSent, batch.Count);
+        }
+        else
+        {
+            Pause(BackOff(null));
         }
     }
 

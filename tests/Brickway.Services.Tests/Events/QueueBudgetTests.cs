@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brickway.Engine.Diagnostics;
 using Brickway.Services.Events;
 
@@ -85,87 +84,50 @@ public sealed class QueueBudgetTests
     [SkippableFact]
     public void On_a_full_disk_the_oldest_rows_make_room_every_event_is_counted_and_nothing_throws()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && Environment.UserName == "root", "Mounting a small file system needs root on Linux.");
+        Skip.If(TinyDisk.CannotMount is not null, TinyDisk.CannotMount);
         using var folder = new TempFolder();
-        string disk = folder.File("disk");
-        Directory.CreateDirectory(disk);
-        Skip.IfNot(Tool("mount", "-t", "tmpfs", "-o", "size=512k", "tmpfs", disk) == 0, "tmpfs could not be mounted here.");
-        try
+        using TinyDisk? disk = TinyDisk.Mount(folder.File("disk"), "512k");
+        Skip.If(disk is null, "tmpfs could not be mounted here.");
+
+        // A budget far past the disk, as a queue that opened on a roomy disk which then filled up.
+        var limits = new EventQueueLimits { MinBytes = 64L << 20, MaxBytes = 64L << 20 };
+        using EventQueue queue = EventQueue.Open(disk.Path, "run", null, limits)!;
+        string filler = Path.Combine(disk.Path, "filler");
+        for (int i = 0; i < 400; i++)
         {
-            // A budget far past the disk, as a queue that opened on a roomy disk which then filled up.
-            var limits = new EventQueueLimits { MinBytes = 64L << 20, MaxBytes = 64L << 20 };
-            using EventQueue queue = EventQueue.Open(disk, "run", null, limits)!;
-            string filler = Path.Combine(disk, "filler");
-            for (int i = 0; i < 400; i++)
-            {
-                queue.Record(EventSources.Analytics, "early" + i, [new EventParam("detail", new string('x', 200))]);
-            }
-
-            Assert.True(queue.Flush(TimeSpan.FromSeconds(10)));
-            FillUp(filler);
-            // Events come a few at a time, as in play.
-            for (int i = 0; i < 3000; i++)
-            {
-                queue.Record(EventSources.Analytics, "late" + i, [new EventParam("detail", new string('y', 200))]);
-                if (i % 10 == 9)
-                {
-                    queue.Flush(TimeSpan.FromSeconds(10));
-                }
-            }
-
-            queue.Flush(TimeSpan.FromSeconds(20));
-            List<EventRow> rows = EventQueueReader.ReadAll(queue.Path).Rows!;
-            long dropped = queue.DroppedThisRun(DropReason.DiskFull);
-            Assert.True(dropped > 0, "nothing was dropped on a full disk");
-            Assert.Equal(queue.Accepted, rows.Count + dropped);
-
-            // Newer events still got in (the room kept aside, the oldest rows given up); once nothing more can be
-            // freed the newest batches go, counted all the same.
-            Assert.StartsWith("late", rows[^1].Name);
-
-            // Room again: the queue takes events as before.
-            File.Delete(filler);
-            queue.Record(EventSources.Analytics, "after", []);
-            Assert.True(queue.Flush(TimeSpan.FromSeconds(10)));
-            Assert.Equal("after", EventQueueReader.ReadAll(queue.Path).Rows![^1].Name);
+            queue.Record(EventSources.Analytics, "early" + i, [new EventParam("detail", new string('x', 200))]);
         }
-        finally
+
+        Assert.True(queue.Flush(TimeSpan.FromSeconds(10)));
+        TinyDisk.FillUp(filler);
+
+        // Events come a few at a time, as in play.
+        for (int i = 0; i < 3000; i++)
         {
-            Tool("umount", "-l", disk);
+            queue.Record(EventSources.Analytics, "late" + i, [new EventParam("detail", new string('y', 200))]);
+            if (i % 10 == 9)
+            {
+                queue.Flush(TimeSpan.FromSeconds(10));
+            }
         }
+
+        queue.Flush(TimeSpan.FromSeconds(20));
+        List<EventRow> rows = EventQueueReader.ReadAll(queue.Path).Rows!;
+        long dropped = queue.DroppedThisRun(DropReason.DiskFull);
+        Assert.True(dropped > 0, "nothing was dropped on a full disk");
+        Assert.Equal(queue.Accepted, rows.Count + dropped);
+
+        // Newer events still got in (the room kept aside, the oldest rows given up); once nothing more can be
+        // freed the newest batches go, counted all the same.
+        Assert.StartsWith("late", rows[^1].Name);
+
+        // Room again: the queue takes events as before.
+        File.Delete(filler);
+        queue.Record(EventSources.Analytics, "after", []);
+        Assert.True(queue.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal("after", EventQueueReader.ReadAll(queue.Path).Rows![^1].Name);
     }
 
     private static long Files(TempFolder folder) =>
         new[] { EventQueue.FileName, EventQueue.FileName + "-wal" }.Select(folder.File).Where(File.Exists).Sum(f => new FileInfo(f).Length);
-
-    private static void FillUp(string path)
-    {
-        using var file = new FileStream(path, FileMode.CreateNew);
-        var block = new byte[4096];
-        try
-        {
-            while (true)
-            {
-                file.Write(block);
-                file.Flush(flushToDisk: true);
-            }
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static int Tool(string name, params string[] args)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(name, args) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true })!;
-            process.WaitForExit();
-            return process.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return -1;
-        }
-    }
 }

@@ -234,19 +234,9 @@ public static class Database
 
     private static string KeepAside(PreferenceStore prefs, string text)
     {
-        string folder = Path.GetDirectoryName(prefs.FilePath) ?? ".";
-        const string stem = Key + ".unreadable";
-        string path = AsideCopies.NextPath(folder, stem, ".txt");
         try
         {
-            using (FileStream file = SafeFile.CreateNew(path))
-            {
-                file.Write(Encoding.UTF8.GetBytes(text));
-                file.Flush(flushToDisk: true);
-            }
-
-            AsideCopies.Prune(folder, stem, ".txt");
-            return path;
+            return AsideCopies.WriteNew(Path.GetDirectoryName(prefs.FilePath) ?? ".", Key + ".unreadable", ".txt", Encoding.UTF8.GetBytes(text));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
