@@ -18,6 +18,9 @@ public sealed class StackCount : Component
     /// <summary>How far beside the hand the number sits, in world units (to the runner's right, a little up).</summary>
     public static readonly Vector3 Offset = new(0.9f, 1.2f, 0f);
 
+    /// <summary>The least distance, in canvas units, from the name tag's middle down to the number's: the two never meet.</summary>
+    public const float BelowNameTag = 100f;
+
     /// <summary>Seconds a refused step keeps the number pulsing.</summary>
     public const float PulseSeconds = 0.6f;
 
@@ -61,7 +64,11 @@ public sealed class StackCount : Component
         SceneNode at = player.tfHand ?? player.Node;
         Vector3 v = cam.WorldToViewportPoint(at.Position + Vector3.Transform(Offset, player.Node.Rotation));
         label.Enabled = v.Z > 0f;
-        var anchor = new Vector2(v.X, 1f - v.Y);
+
+        // Beside the hand, but never up into the name tag over the head (a tall stack faced away brings it there).
+        Vector3 head = cam.WorldToViewportPoint(player.Node.Position + new Vector3(0f, UIFollowWorld.HeadHeight, 0f));
+        float belowTag = 1f - head.Y + (BelowNameTag / UILayout.CanvasRect(Runtime.Display).Height);
+        var anchor = new Vector2(v.X, MathF.Max(1f - v.Y, belowTag));
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
         rect.AnchoredPosition = Vector2.Zero;

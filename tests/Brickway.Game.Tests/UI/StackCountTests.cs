@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Brickway.Engine.Input;
+using Brickway.Engine.UI;
 using Brickway.Game.Tests.Agents;
 using Brickway.Game.UI;
 
@@ -38,5 +39,25 @@ public sealed class StackCountTests
         // Walking away, the pulse dies down.
         race.Seconds(StackCount.PulseSeconds + 0.1f);
         Assert.False(count.Pulsing);
+    }
+
+    [Fact]
+    public void Whichever_way_the_runner_faces_the_count_stays_below_the_name_tag()
+    {
+        // Seen in play: a tall stack facing away from the camera put "13" into "Player".
+        using Race race = Race.OnLevel1();
+        RectTransform count = race.Runtime.FindObjectOfType<StackCount>()!.Node.GetComponent<RectTransform>()!;
+        RectTransform name = race.Runtime.FindObjectOfType<UIFollowWorld>()!.Node.GetComponent<RectTransform>()!;
+        race.ClearBoxes(0);
+        race.Start(bricks: 30);
+        float gap = StackCount.BelowNameTag / UILayout.CanvasRect(race.Runtime.Display).Height;
+        for (int facing = 0; facing < 8; facing++)
+        {
+            race.Player.Node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing * MathF.PI / 4f);
+            race.Seconds(0.5f);
+
+            // The canvas's y runs down: below means larger.
+            Assert.True(count.AnchorMin.Y >= name.AnchorMin.Y + gap - 1e-4f, $"facing {facing * 45}°: the count at {count.AnchorMin.Y:0.000}, the tag at {name.AnchorMin.Y:0.000}");
+        }
     }
 }
