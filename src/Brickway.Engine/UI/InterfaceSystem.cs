@@ -22,6 +22,11 @@ public sealed class InterfaceSystem
     private FocusScope? topScope;
     private FocusScope? lastTopScope;
     private double topScopeSince = double.NegativeInfinity;
+
+    // Navigation keys already held down when the top panel came up (a runner's Up at the end of a race): their
+    // repeats do not move its focus until they are let go, so a held key never picks the button Enter then takes.
+    private static readonly Key[] NavigationKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right];
+    private readonly bool[] heldBeforeScope = new bool[NavigationKeys.Length];
     private Selectable? pressed;
     private int pass;
     private float bottomInset;
@@ -145,6 +150,10 @@ public sealed class InterfaceSystem
         {
             lastTopScope = topScope;
             topScopeSince = runtime.Time.UnscaledTime;
+            for (int i = 0; i < NavigationKeys.Length; i++)
+            {
+                heldBeforeScope[i] = runtime.Input.IsKeyHeld(NavigationKeys[i]);
+            }
         }
 
         if (Focused is not null && (!Component.Alive(Focused) || !Focused.IsActiveAndEnabled || Focused.SeenInPass != pass))
@@ -324,6 +333,13 @@ public sealed class InterfaceSystem
         }
     }
 
+    /// <summary>Navigation key <paramref name="index"/> was pressed, or repeats from a press made while this panel was up.</summary>
+    private bool Moves(InputState input, int index)
+    {
+        Key key = NavigationKeys[index];
+        return input.IsKeyPressed(key) || (input.IsKeyPressedOrRepeated(key) && !heldBeforeScope[index]);
+    }
+
     private void Keys(InputState input)
     {
         if (Focused is not null && Focused.CapturesKeyboard && Focused.HandleKeys(input))
@@ -343,7 +359,12 @@ public sealed class InterfaceSystem
         // Keys that act wait for a panel that has just come up; moving the focus does not.
         bool settled = runtime.Time.UnscaledTime - topScopeSince >= KeyGrace;
         bool shift = input.IsKeyHeld(Key.Shift) || input.IsKeyPressed(Key.Shift);
-        if (input.IsKeyPressedOrRepeated(Key.Tab))
+        for (int i = 0; i < NavigationKeys.Length; i++)
+        {
+            heldBeforeScope[i] &= input.IsKeyHeld(NavigationKeys[i]);
+        }
+
+        if (Moves(input, 0))
         {
             MoveFocus(shift ? -1 : 1);
             input.KeysTakenByInterface = true;
@@ -352,19 +373,19 @@ public sealed class InterfaceSystem
         if (scopeSelectables.Count > 0)
         {
             Vector2 direction = Vector2.Zero;
-            if (input.IsKeyPressedOrRepeated(Key.Up) || input.IsPadPressed(PadButton.Up))
+            if (Moves(input, 1) || input.IsPadPressed(PadButton.Up))
             {
                 direction = new Vector2(0f, -1f);
             }
-            else if (input.IsKeyPressedOrRepeated(Key.Down) || input.IsPadPressed(PadButton.Down))
+            else if (Moves(input, 2) || input.IsPadPressed(PadButton.Down))
             {
                 direction = new Vector2(0f, 1f);
             }
-            else if (input.IsKeyPressedOrRepeated(Key.Left) || input.IsPadPressed(PadButton.Left))
+            else if (Moves(input, 3) || input.IsPadPressed(PadButton.Left))
             {
                 direction = new Vector2(-1f, 0f);
             }
-            else if (input.IsKeyPressedOrRepeated(Key.Right) || input.IsPadPressed(PadButton.Right))
+            else if (Moves(input, 4) || input.IsPadPressed(PadButton.Right))
             {
                 direction = new Vector2(1f, 0f);
             }

@@ -74,6 +74,38 @@ public sealed class InterfaceInputTests
     }
 
     [Fact]
+    public void An_arrow_held_down_from_before_a_panel_came_up_repeats_into_it_without_moving_its_focus()
+    {
+        // A runner's Up still held as the end screen comes up: the key's repeats must not walk its buttons.
+        Step(i => i.KeyDown(Key.Up));
+        SceneNode dialog = scope.Node.Parent!.CreateChild("Dialog");
+        dialog.AddComponent<RectTransform>().Stretch();
+        FocusScope top = dialog.AddComponent<FocusScope>();
+        Button upper = MakeButton(dialog, "Upper", new Vector2(540f, 700f));
+        Button lower = MakeButton(dialog, "Lower", new Vector2(540f, 1100f));
+        top.Primary = lower;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Step(i => i.KeyRepeat(Key.Up));
+        }
+
+        Assert.Same(top, world.Runtime.Interface.TopScope);
+        Assert.DoesNotContain(world.Runtime.Interface.Focused, new Selectable[] { upper, lower });
+
+        // Let go and pressed again, it is the player's own: it moves the focus, and so do its repeats.
+        Step(i => i.KeyUp(Key.Up));
+        Step(i => Tap(i, Key.Down));
+        Assert.Contains(world.Runtime.Interface.Focused, new Selectable[] { upper, lower });
+        Step(i => Tap(i, Key.Down));
+        Assert.Same(lower, world.Runtime.Interface.Focused);
+        Step(i => i.KeyDown(Key.Up));
+        Assert.Same(upper, world.Runtime.Interface.Focused);
+        Step(i => i.KeyDown(Key.Down));
+        Step(i => i.KeyRepeat(Key.Down));
+        Assert.Same(lower, world.Runtime.Interface.Focused);
+    }
+
+    [Fact]
     public void A_click_on_a_button_clicks_it_and_never_reaches_the_stick_while_a_press_elsewhere_does()
     {
         Step(i => i.PointerDown(new Vector2(270f, 750f)));
