@@ -89,6 +89,27 @@ public class ClimbingTests
     }
 
     [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    [InlineData(0.95f)]
+    [InlineData(1.0f)]
+    public void Running_straight_at_the_foot_a_little_off_the_middle_turns_into_the_stairs_not_against_the_rail(float offset)
+    {
+        // Seen in play: off the middle by about the stairs' half width, holding Up at the foot did nothing, the
+        // runner pressed against the flat end of the rail's wall.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            using Race race = Race.OnLevel1();
+            race.ClearBoxes(0);
+            race.Start(20);
+            race.Place(race.Player, new Vector3(side * offset, 0f, 13.5f));
+            race.KeyDown(Key.W);
+            race.Seconds(1.5f);
+            Assert.True(race.Player.Platform == 1, $"{side * offset:0.00} off the middle: stuck at z={race.Player.Node.Position.Z:0.00} with {race.Player.BlockCount} bricks");
+        }
+    }
+
+    [Theory]
     [InlineData(2, 60)]
     [InlineData(3, 30)]
     [InlineData(6, 30)]

@@ -235,6 +235,16 @@ public static class EnvironmentBuilder
             wall.LocalPosition = new Vector3(side * ((width / 2f) + 0.15f), (height + 1.5f) / 2f, length / 2f);
             BoxCollider collider = wall.AddComponent<BoxCollider>();
             collider.Size = new Vector3(0.3f, height + 1.5f, length);
+
+            // The wall's flat end would stop a runner coming at it head on, a little off the stairs' middle (seen in
+            // play: holding Up at the foot did nothing). A round post at the foot turns it aside, into the stairs
+            // or past them, as a rounded corner does.
+            SceneNode foot = bridge.CreateChild(side < 0 ? "FootLeft" : "FootRight");
+            foot.Layer = Layers.Rail;
+            foot.LocalPosition = new Vector3(side * ((width / 2f) + 0.15f), 1.25f, 0f);
+            CapsuleCollider post = foot.AddComponent<CapsuleCollider>();
+            post.Radius = 0.15f;
+            post.Height = 2.5f;
         }
 
         SceneNode goal = bridge.CreateChild("Goal");
