@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Engine.Input;
 using Brickway.Game.Core.Statics;
 
 namespace Brickway.Game.Tests.Agents;
@@ -34,5 +35,27 @@ public sealed class KerbTests
             Assert.InRange(feet.X, -9f, 9f);
             Assert.InRange(feet.Z, 0f, 16f);
         }
+    }
+
+    /// <summary>
+    /// A runner walking for the stairs a little wide, into the opening beside a staircase's foot, is stopped by the
+    /// kerb there (seen in play: most falls were such walks), on both sides of the middle and of an outer staircase.
+    /// </summary>
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(-1.6f)]
+    [InlineData(2f)]
+    [InlineData(-4.5f)]
+    public void Walking_into_the_opening_beside_a_staircase_s_foot_stops_at_its_kerb(float x)
+    {
+        using Race race = Race.OnLevel1();
+        race.ClearBoxes(0);
+        race.Start(20);
+        race.Place(race.Player, new Vector3(x, 0f, 13.5f));
+        race.KeyDown(Key.W);
+        race.Seconds(2f);
+
+        Assert.True(Context.isPlaying, $"walking up at x={x} fell off the floor");
+        Assert.InRange(race.Player.Node.Position.Z, 14f, 16f);
     }
 }

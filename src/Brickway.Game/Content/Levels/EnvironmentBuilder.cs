@@ -120,6 +120,40 @@ public static class EnvironmentBuilder
         Kerb(root, $"Floor{floor}KerbRight", new Vector3(area.MaxX - half, y, area.Center.Z), new Vector3(KerbThickness, height, area.Depth), level.Theme.Edge);
         EdgeKerbs(root, level, area, floor, $"Floor{floor}KerbBack", area.MinZ + half, floor - 1, KerbGapBeside, y, height);
         EdgeKerbs(root, level, area, floor, $"Floor{floor}KerbFront", area.MaxZ - half, floor, KerbOpenBesideFoot, y, height);
+        FootKerbs(root, level, area, floor, area.MaxZ - half, y, height);
+    }
+
+    /// <summary>
+    /// In the openings beside each staircase's foot, the kerb alone, without the wall over it: a runner walking for
+    /// the stairs a little wide is stopped (seen in play: most falls were walks into these openings), while one
+    /// knocked down there flies over it into the water, as before.
+    /// </summary>
+    private static void FootKerbs(SceneNode root, LevelFile level, FloorArea area, int floor, float z, float y, float height)
+    {
+        float inner = (level.StepWidth / 2f) + 0.3f;
+        float outer = (level.StepWidth / 2f) + KerbOpenBesideFoot;
+        int piece = 0;
+        foreach (BridgePlan b in level.Bridges)
+        {
+            if (b.From != floor)
+            {
+                continue;
+            }
+
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float from = Math.Clamp(b.X + (side * inner), area.MinX + KerbThickness, area.MaxX - KerbThickness);
+                float to = Math.Clamp(b.X + (side * outer), area.MinX + KerbThickness, area.MaxX - KerbThickness);
+                float width = MathF.Abs(to - from);
+                if (width > 0.05f)
+                {
+                    var center = new Vector3((from + to) / 2f, y, z);
+                    var size = new Vector3(width, height, KerbThickness);
+                    SceneNode kerb = NodeBuilder.Mesh(root, $"Floor{floor}KerbFoot{piece++}", MeshKind.Cube, center, size, level.Theme.Edge);
+                    kerb.AddComponent<BoxCollider>();
+                }
+            }
+        }
     }
 
     /// <summary>Kerb pieces along a back or front edge at <paramref name="z"/>, open at the staircases from <paramref name="bridgesFrom"/>.</summary>
