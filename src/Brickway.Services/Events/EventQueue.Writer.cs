@@ -30,6 +30,9 @@ public sealed partial class EventQueue
         SqliteParameter name = insert.Parameters.Add("$name", SqliteType.Text);
         SqliteParameter parameters = insert.Parameters.Add("$params", SqliteType.Text);
 
+        // The room for a full disk is kept from the start, not from the first commit on.
+        KeepRoom(limits.FreeSpace(folder));
+
         while (true)
         {
             lock (gate)
@@ -84,20 +87,23 @@ public sealed partial class EventQueue
 
             long last = writing[^1].Sequence;
             writing.Clear();
+            if (outcome == WriteOutcome.Written)
+            {
+                Interlocked.Exchange(ref acknowledged, last);
+
+                // The upkeep comes before a flush returns: what the batch added to the log is in the database and
+                // the room is kept aside before the caller goes on (and perhaps fills the disk).
+                KeepWithinBudget();
+            }
+
             lock (gate)
             {
-                if (outcome == WriteOutcome.Written)
-                {
-                    Interlocked.Exchange(ref acknowledged, last);
-                }
-
                 settled = last;
                 Monitor.PulseAll(gate);
             }
 
             if (outcome == WriteOutcome.Written)
             {
-                KeepWithinBudget();
                 try
                 {
                     Committed?.Invoke();

@@ -213,7 +213,8 @@ public sealed partial class EventQueue : IEventRecorder, IDisposable
     }
 
     /// <summary>
-    /// Waits until everything taken before this call is committed, or the timeout passes; true when it was. Events
+    /// Waits until everything taken before this call is committed (and the file's upkeep after it done), or the
+    /// timeout passes; true when it was. Events
     /// given up before they were committed (a full disk, a file that takes nothing) end the wait as well, and make
     /// it false; old rows dropped to keep the budget do not.
     /// </summary>
