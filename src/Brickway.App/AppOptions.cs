@@ -43,6 +43,23 @@ public sealed record AppOptions
     /// <summary>Worker processes the simulated races are shared out to; none means one per core.</summary>
     public int? Jobs { get; init; }
 
+    /// <summary>The share of the simulated races this run races: shard <see cref="Shard"/> of <see cref="Shards"/> (1 of 1: all).</summary>
+    public int Shard { get; init; } = 1;
+
+    public int Shards { get; init; } = 1;
+
+    /// <summary>How the simulated races (or the merged ones) are printed.</summary>
+    public SimulationFormat Format { get; init; }
+
+    /// <summary>Shard outputs to merge into the output of one run, instead of playing.</summary>
+    public IReadOnlyList<string>? MergeFiles { get; init; }
+
+    /// <summary>Print the version and quit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Write the game's icon as a PNG here and quit (the release uses it).</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Who runs the player's runner in the simulated races.</summary>
     public Brickway.Game.Bots.PlayerPilot Pilot { get; init; }
 

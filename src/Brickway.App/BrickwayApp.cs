@@ -1,8 +1,10 @@
+using System.Reflection;
 using Brickway.Desktop;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Storage;
 using Brickway.Game;
+using Brickway.Game.Content;
 using Brickway.Game.Content.Levels;
 using Brickway.Services.Settings;
 
@@ -20,6 +22,11 @@ public static class BrickwayApp
 
     public const string LogFileName = "brickway.log";
 
+    /// <summary>
+    /// The game's version, and the commit it was built from when the build knew it: "1.0.0 (build 1a2b3c4d5e6f)".
+    /// </summary>
+    public static string Version { get; } = ReadVersion();
+
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         CommandLineResult parsed = CommandLine.Parse(args);
@@ -33,6 +40,22 @@ public static class BrickwayApp
         {
             stderr.WriteLine($"brickway: {parsed.Error}");
             return ExitUsage;
+        }
+
+        if (options.Version)
+        {
+            stdout.WriteLine($"brickway {Version}");
+            return ExitOk;
+        }
+
+        if (options.IconPath is not null)
+        {
+            return WriteIcon(options.IconPath, stderr);
+        }
+
+        if (options.MergeFiles is not null)
+        {
+            return SimulationMerge.Run(options.MergeFiles, options.Format, stdout, stderr);
         }
 
         string dataDirectory = options.DataDirectory ?? AppOptions.DefaultDataDirectory();
@@ -158,7 +181,7 @@ public static class BrickwayApp
         runtime.Log.AddSink(fileLog);
         // The terminal hears only of errors; warnings (such as the managers' notes at quit) stay in the log file.
         runtime.Log.AddSink(new TextLogSink(stderr, LogLevel.Error));
-        runtime.Log.Info($"Brickway starting: data folder '{Path.GetFullPath(dataDirectory)}', seed {options.Seed}, " +
+        runtime.Log.Info($"Brickway {Version} starting: data folder '{Path.GetFullPath(dataDirectory)}', seed {options.Seed}, " +
             (options.Headless ? "headless" : $"window {options.Width}x{options.Height}") +
             (options.Frames is int f ? $", {f} frames" : string.Empty) + (options.Offline ? ", offline" : string.Empty) + (options.AutoPlay ? ", autoplay" : string.Empty) + (options.Monkey ? ", monkey" : string.Empty) +
             $", ads fill {settings.AdFillRate:P0} in {settings.AdLatencyMin:0.##}-{settings.AdLatencyMax:0.##} s" +
@@ -203,6 +226,7 @@ public static class BrickwayApp
                     SizeGiven = options.SizeGiven,
                     FontPath = InterfaceFont,
                     FallbackFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
+                    Icon = Icons.AppIcon,
                 });
                 host.Open();
                 BrickwayGame.Boot(runtime, gameOptions);
@@ -269,5 +293,26 @@ public static class BrickwayApp
         }
 
         return new StreamWriter(SafeFile.CreateNew(path, FileShare.Read));
+    }
+
+    private static string ReadVersion()
+    {
+        string text = typeof(BrickwayApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? text : $"{text[..plus]} (build {text[(plus + 1)..]})";
+    }
+
+    private static int WriteIcon(string path, TextWriter stderr)
+    {
+        try
+        {
+            AppIconImage.WritePng(Icons.AppIcon, 256, path);
+            return ExitOk;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"brickway: cannot write the icon '{path}': {DataFolder.OneLine(ex.Message)}");
+            return ExitFailure;
+        }
     }
 }

@@ -71,6 +71,20 @@ public static class CommandLine
             $"run the simulated races J at a time, each in a worker process (1-{MaxJobs}; default: the number of cores, {Environment.ProcessorCount} here); the table is the same whatever J",
             ReadJobs)
             .Needing("--jobs needs --simulate: it shares the simulated races out", "--simulate"),
+        CommandLineOption.Value("--shard", "K/M",
+            "race only shard K of M of the simulated races (1 <= K <= M): shard K is races (K-1)*N/M+1 to K*N/M, each with the seed it has in the whole batch; --merge puts the shards' outputs together (needs --simulate)",
+            ReadShard)
+            .Needing("--shard needs --simulate: it picks a share of the simulated races", "--simulate"),
+        CommandLineOption.Value("--format", "F",
+            "how the simulated or merged races are printed: table (the default, to read), csv (a header line, a row per race, a total row) or jsonl (an object per race, then a total object); csv and jsonl give every race time exactly (needs --simulate or --merge)",
+            ReadFormat)
+            .Needing("--format needs --simulate or --merge: it picks how the races are printed", "--simulate", "--merge"),
+        CommandLineOption.Value("--merge", "FILE...",
+            "read the csv or jsonl outputs of the shards of one batch and print what one run of the whole batch prints: every race once, in order, and the totals",
+            ReadMerge)
+            .Excluding("--simulate", "--merge cannot be used with --simulate: it reads races already run")
+            .Excluding("--frames", "--merge cannot be used with --frames: it plays nothing")
+            .Excluding("--headless", "--merge cannot be used with --headless: it plays nothing"),
         CommandLineOption.Value("--shots", "DIR",
             "developer option: write the README's pictures (lobby, race start, a staircase, the podium) into DIR as the session reaches them, then quit (use with --autoplay)",
             ReadShots)
@@ -88,6 +102,10 @@ public static class CommandLine
         CommandLineOption.Flag("--analytics-unavailable",
             "developer option: the analytics dependency check fails, so the run logs no analytics events",
             o => o with { AnalyticsUnavailable = true }),
+        CommandLineOption.Value("--write-icon", "FILE",
+            "write the game's icon, 256 pixels square, as a PNG to FILE and quit (the release's desktop entry uses it)",
+            ReadIcon),
+        CommandLineOption.Flag("--version", "print the version and quit", o => o with { Version = true }),
         CommandLineOption.Flag("--report",
             "print, from the event queue in the data folder, each ad placement's requests, shows, completions, failures and rewards, and each event's count",
             o => o with { Report = true })
@@ -157,6 +175,16 @@ public static class CommandLine
             if (error is not null)
             {
                 return CommandLineResult.Fail(error);
+            }
+
+            // An option of many values takes every argument after it up to the next option.
+            while (option.ManyValues && NextIsValue(args, i))
+            {
+                error = option.Reader!(args[++i], ref options);
+                if (error is not null)
+                {
+                    return CommandLineResult.Fail(error);
+                }
             }
         }
 
@@ -375,6 +403,61 @@ public static class CommandLine
         }
 
         o = o with { Pilot = pilot.Value };
+        return null;
+    }
+
+    public const int MaxShards = 1_000_000;
+
+    private static string? ReadShard(string? value, ref AppOptions o)
+    {
+        string[] parts = value?.Split('/') ?? [];
+        if (parts.Length != 2 || !TryWhole(parts[0], NumberStyles.None, out int k) || !TryWhole(parts[1], NumberStyles.None, out int m) ||
+            k < 1 || m < 1 || k > m || m > MaxShards)
+        {
+            return $"--shard expects K/M with 1 <= K <= M <= {MaxShards}, for example 2/3 ({Got(value)})";
+        }
+
+        o = o with { Shard = k, Shards = m };
+        return null;
+    }
+
+    private static string? ReadFormat(string? value, ref AppOptions o)
+    {
+        SimulationFormat? format = value switch
+        {
+            "table" => SimulationFormat.Table,
+            "csv" => SimulationFormat.Csv,
+            "jsonl" => SimulationFormat.Jsonl,
+            _ => null,
+        };
+        if (format is null)
+        {
+            return $"--format expects table, csv or jsonl ({Got(value)})";
+        }
+
+        o = o with { Format = format.Value };
+        return null;
+    }
+
+    private static string? ReadMerge(string? value, ref AppOptions o)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return $"--merge expects the files of the shards, for example shard-1.csv shard-2.csv ({Got(value)})";
+        }
+
+        o = o with { MergeFiles = [.. o.MergeFiles ?? [], value] };
+        return null;
+    }
+
+    private static string? ReadIcon(string? value, ref AppOptions o)
+    {
+        if (string.IsNullOrWhiteSpace(value) || !value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileName(value).Length <= 4)
+        {
+            return $"--write-icon expects a .png file name, for example brickway.png ({Got(value)})";
+        }
+
+        o = o with { IconPath = value };
         return null;
     }
 

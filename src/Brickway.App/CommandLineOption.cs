@@ -25,6 +25,9 @@ public sealed record CommandLineOption
 
     public bool TakesValue => ValueName is not null;
 
+    /// <summary>Takes every argument after it up to the next option (its value name ends in "...").</summary>
+    public bool ManyValues => ValueName?.EndsWith("...", StringComparison.Ordinal) == true;
+
     /// <summary>The usage column: the name, then the value name if there is one.</summary>
     public string Synopsis => ValueName is null ? Name : $"{Name} {ValueName}";
 

@@ -10,10 +10,10 @@ namespace Brickway.App;
 
 /// <summary>
 /// `--simulate N --jobs J`: the races shared out to J worker processes of this same program (race i to worker
-/// i mod J; one worker for one job), each race as independent of the others as in one process, so the table comes out
-/// the same, in the same order, whatever J. A worker is this program started with <see cref="WorkerVariable"/> set, or
-/// its native build when there is one for this very build (<see cref="NativeWorker"/>); it writes one exact line per
-/// race (times as their bits, so the totals match to the last digit) and its errors on standard error.
+/// i mod J within the run's shard; one worker for one job), each race as independent of the others as in one process,
+/// so the table comes out the same, in the same order, whatever J. A worker is this program started with
+/// <see cref="WorkerVariable"/> set; it writes one exact line per race (times as their bits, so the totals match to
+/// the last digit) and its errors on standard error.
 /// </summary>
 public static class SimulationWorkers
 {
@@ -21,6 +21,9 @@ public static class SimulationWorkers
     public const string WorkerVariable = "BRICKWAY_SIMULATION_WORKER";
 
     private const string Prefix = "race ";
+
+    /// <summary>This process is compiled ahead of time (its assemblies have no files).</summary>
+    public static bool NativeBuild => typeof(SimulationWorkers).Assembly.Location.Length == 0;
 
     /// <summary>A worker's error lines that begin so are details: they go to the log, not the terminal.</summary>
     public const string DetailIndent = "    ";
@@ -78,24 +81,17 @@ public static class SimulationWorkers
     /// as soon as it and all before it are in. After a signal the workers stop between races and what they finished
     /// is handed on in order. False when a worker failed (its error is on standard error and in the log).
     /// </summary>
-    public static bool Run(AppOptions options, int level, int diff, int races, int jobs, QuitSignals signals, Action<int, RaceResult> done, TextLogSink fileLog, TextWriter stderr)
+    public static bool Run(AppOptions options, SimulationBatch batch, int jobs, QuitSignals signals, Action<int, RaceResult> done, TextLogSink fileLog, TextWriter stderr)
     {
         var arrivals = new BlockingCollection<(int Index, RaceResult Race)>();
         var workers = new List<Process>();
         var readers = new List<Task>();
         bool failed = false;
-        string? native = NativeWorker.Find(AppContext.BaseDirectory, out string how);
-        if (native is null && NativeWorker.RunningNative)
-        {
-            // The native build itself (handed over to by the game, see NativeHandOver): its workers are itself.
-            how = $"the races run in the native worker '{Environment.ProcessPath}', the native build itself";
-        }
-
         try
         {
             for (int w = 0; w < jobs; w++)
             {
-                Process worker = Start(options, races, w, jobs, level, diff, native);
+                Process worker = Start(options, batch, w, jobs);
                 workers.Add(worker);
                 readers.Add(Task.Run(() => ReadResults(worker, arrivals)));
                 readers.Add(Task.Run(() => ForwardErrors(worker, fileLog, stderr)));
@@ -103,7 +99,7 @@ public static class SimulationWorkers
 
             _ = Task.WhenAll(readers).ContinueWith(_ => arrivals.CompleteAdding(), TaskScheduler.Default);
             var pending = new SortedDictionary<int, RaceResult>();
-            int next = 0;
+            int next = batch.First;
             bool stopping = false;
             while (!arrivals.IsCompleted)
             {
@@ -143,7 +139,7 @@ public static class SimulationWorkers
         }
         finally
         {
-            fileLog.Write(LogLevel.Info, $"Simulation: {how}.");
+            fileLog.Write(LogLevel.Info, $"Simulation: {jobs} {(jobs == 1 ? "worker" : "workers")} of {Environment.ProcessPath}{(NativeBuild ? ", compiled ahead of time" : string.Empty)}.");
             foreach (Process worker in workers)
             {
                 if (!worker.HasExited)
@@ -156,16 +152,16 @@ public static class SimulationWorkers
         }
     }
 
-    private static Process Start(AppOptions options, int races, int index, int jobs, int level, int diff, string? native)
+    private static Process Start(AppOptions options, SimulationBatch batch, int index, int jobs)
     {
-        // The native worker when there is one for this very build; else this program's own executable when it runs
-        // as one (compiled ahead of time, it has no assembly file at all); otherwise (dotnet Brickway.dll, or a test
-        // host that runs the program in its own process) the .NET host with the program's assembly.
+        // This program's own executable when it runs as one (compiled ahead of time, it has no assembly file at all);
+        // otherwise (dotnet Brickway.dll, or a test host that runs the program in its own process) the .NET host with
+        // the program's assembly.
         string program = typeof(SimulationWorkers).Assembly.Location;
         string? self = Environment.ProcessPath;
-        bool ownExecutable = native is not null || program.Length == 0 ||
+        bool ownExecutable = program.Length == 0 ||
             (self is not null && Path.GetFileNameWithoutExtension(self).Equals(Path.GetFileNameWithoutExtension(program), StringComparison.OrdinalIgnoreCase));
-        string host = native ?? (ownExecutable ? self! : DotnetHost(self));
+        string host = ownExecutable ? self! : DotnetHost(self);
         var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
@@ -177,12 +173,12 @@ public static class SimulationWorkers
             start.ArgumentList.Add(program);
         }
 
-        foreach (string arg in new[] { "--headless", "--simulate", Text(races), "--seed", Text(options.Seed), "--jobs", "1", "--pilot", CommandLine.PilotWord(options.Pilot) })
+        foreach (string arg in new[] { "--headless", "--simulate", Text(batch.Races), "--seed", Text(batch.Seed), "--jobs", "1", "--pilot", CommandLine.PilotWord(batch.Pilot), "--shard", $"{Text(batch.Shard)}/{Text(batch.Shards)}" })
         {
             start.ArgumentList.Add(arg);
         }
 
-        start.Environment[WorkerVariable] = $"{Text(index)}/{Text(jobs)}/{Text(level)}/{Text(diff)}";
+        start.Environment[WorkerVariable] = $"{Text(index)}/{Text(jobs)}/{Text(batch.Level)}/{Text(batch.Diff)}";
 
         // A worker runs the same race code for seconds on end: the JIT optimises a method as soon as it is called
         // often, rather than waiting for start-up to go quiet, which in a batch of races it never quite does (twenty

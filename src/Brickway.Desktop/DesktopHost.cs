@@ -78,6 +78,11 @@ public sealed class DesktopHost : IDisposable
         }
 
         windowOpen = true;
+        if (options.Icon is not null)
+        {
+            AppIconImage.SetWindowIcon(options.Icon, 64);
+        }
+
         RestorePlacement();
 
         // Esc belongs to the game (back, pause); only closing the window ends the run.

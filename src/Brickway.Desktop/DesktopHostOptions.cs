@@ -9,6 +9,9 @@ public sealed class DesktopHostOptions
 
     public string Title { get; init; } = "Brickway";
 
+    /// <summary>The window's icon; none keeps the system's.</summary>
+    public Engine.UI.VectorPicture? Icon { get; init; }
+
     /// <summary>Stop after this many frames; none runs until the window closes or the game quits.</summary>
     public int? MaxFrames { get; init; }
 

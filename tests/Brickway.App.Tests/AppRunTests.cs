@@ -55,48 +55,6 @@ public sealed class AppRunTests : IDisposable
         }
     }
 
-    /// <summary>
-    /// Started for a batch of races beside a native build made from exactly it, the program becomes that build: the
-    /// same process with the same arguments (a stand-in script here says what it was given). A start for anything
-    /// else, a worker of a batch, or a native build from another version runs the program itself.
-    /// </summary>
-    [SkippableFact]
-    public void A_simulation_started_beside_a_native_build_of_this_very_program_becomes_it()
-    {
-        Skip.If(OperatingSystem.IsWindows(), "Only a Unix process can become another program.");
-        string program = CopyOfTheProgram();
-        string native = Path.Combine(program, NativeWorker.Folder, "Brickway");
-        Directory.CreateDirectory(Path.GetDirectoryName(native)!);
-        File.WriteAllText(native, "#!/bin/sh\necho \"native build: $*\"\nexit 7\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(native, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-
-        string stamp = Path.Combine(program, NativeWorker.Folder, NativeWorker.StampFile);
-        File.WriteAllText(stamp, NativeWorker.Stamp(program));
-        string data = Path.Combine(root, "data");
-        string dll = Path.Combine(program, "Brickway.dll");
-
-        AppProcess.Result batch = AppProcess.Run(AppProcess.Dotnet(), [dll, "--headless", "--simulate", "2", "--data-dir", data], HeadlessLimit);
-        Assert.True(batch.ExitCode == 7, batch.ToString());
-        Assert.Equal($"native build: --headless --simulate 2 --data-dir {data}", batch.Stdout.Trim());
-
-        AppProcess.Result help = AppProcess.Run(AppProcess.Dotnet(), [dll, "--help"], HeadlessLimit);
-        Assert.True(help.ExitCode == BrickwayApp.ExitOk, help.ToString());
-        Assert.StartsWith("Usage: brickway", help.Stdout, StringComparison.Ordinal);
-
-        var worker = new Dictionary<string, string> { [SimulationWorkers.WorkerVariable] = "0/1/1/0" };
-        AppProcess.Result share = AppProcess.Run(AppProcess.Dotnet(), [dll, "--headless", "--simulate", "1", "--seed", "3", "--jobs", "1"], HeadlessLimit, setInEnvironment: worker);
-        Assert.True(share.ExitCode == BrickwayApp.ExitOk, share.ToString());
-        Assert.StartsWith("race 0 3 ", share.Stdout, StringComparison.Ordinal);
-
-        File.WriteAllText(stamp, "another build\n");
-        AppProcess.Result other = AppProcess.Run(AppProcess.Dotnet(), [dll, "--headless", "--simulate", "1", "--data-dir", data], HeadlessLimit);
-        Assert.True(other.ExitCode == BrickwayApp.ExitOk, other.ToString());
-        Assert.StartsWith("# Brickway race simulation: level 1", other.Stdout, StringComparison.Ordinal);
-    }
-
     [SkippableFact]
     public void Links_left_at_every_name_the_game_writes_are_never_written_through()
     {

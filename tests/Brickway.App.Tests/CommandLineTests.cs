@@ -98,6 +98,29 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_version_is_the_projects_with_the_commit_it_was_built_from_and_the_icon_is_drawn_256_pixels_square()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(BrickwayApp.ExitOk, BrickwayApp.Run(["--version"], stdout, new StringWriter()));
+        Assert.Equal($"brickway {BrickwayApp.Version}{Environment.NewLine}", stdout.ToString());
+        string project = File.ReadAllText(RepositoryFile("src/Brickway.App/Brickway.App.csproj"));
+        string version = System.Text.RegularExpressions.Regex.Match(project, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Matches($"^{System.Text.RegularExpressions.Regex.Escape(version)}( \\(build [0-9a-f]{{12}}\\))?$", BrickwayApp.Version);
+
+        string icon = Path.Combine(Directory.CreateTempSubdirectory("brickway-icon-").FullName, "brickway.png");
+        Assert.Equal(BrickwayApp.ExitOk, BrickwayApp.Run(["--write-icon", icon], new StringWriter(), new StringWriter()));
+        Png png = Png.Read(icon);
+        Assert.Equal((256, 256), (png.Width, png.Height));
+
+        // The brick's red face in the middle, the sky-blue tile above it.
+        (byte r, byte g, byte b) = png[110, 150];
+        Assert.True(r > 150 && g < 120 && b < 100, $"not the brick's face: {(r, g, b)}");
+        (r, g, b) = png[128, 20];
+        Assert.True(b > 200 && r < 150, $"not the tile: {(r, g, b)}");
+        Directory.Delete(Path.GetDirectoryName(icon)!, recursive: true);
+    }
+
+    [Fact]
     public void The_readme_table_lists_exactly_the_options_of_the_usage_text_in_its_order()
     {
         List<string> usage = UsageSynopses();

@@ -10,6 +10,8 @@ public sealed class SimulatorTests : IDisposable
         { "--headless --simulate 3", new AppOptions { Headless = true, Simulate = 3 } },
         { "--simulate=2 --headless --level 7 --seed -4", new AppOptions { Headless = true, Simulate = 2, Level = 7, Seed = -4 } },
         { "--headless --simulate 9 --jobs 3", new AppOptions { Headless = true, Simulate = 9, Jobs = 3 } },
+        { "--headless --simulate 300 --shard 2/3 --format csv", new AppOptions { Headless = true, Simulate = 300, Shard = 2, Shards = 3, Format = SimulationFormat.Csv } },
+        { "--headless --simulate 5 --format=jsonl --shard=1000000/1000000", new AppOptions { Headless = true, Simulate = 5, Format = SimulationFormat.Jsonl, Shard = 1_000_000, Shards = 1_000_000 } },
     };
 
     public static TheoryData<string, string> BadLines => new()
@@ -25,6 +27,15 @@ public sealed class SimulatorTests : IDisposable
         { "--headless --simulate 1 --simulate 2", "--simulate is given twice" },
         { "--headless --simulate 2 --jobs 0", "--jobs expects a whole number of worker processes from 1 to 256, for example 4 (got '0')" },
         { "--headless --frames 5 --jobs 2", "--jobs needs --simulate: it shares the simulated races out" },
+        { "--headless --simulate 9 --shard 4/3", "--shard expects K/M with 1 <= K <= M <= 1000000, for example 2/3 (got '4/3')" },
+        { "--headless --simulate 9 --shard 0/3", "--shard expects K/M with 1 <= K <= M <= 1000000, for example 2/3 (got '0/3')" },
+        { "--headless --simulate 9 --shard 2", "--shard expects K/M with 1 <= K <= M <= 1000000, for example 2/3 (got '2')" },
+        { "--headless --simulate 9 --shard 1/1000001", "--shard expects K/M with 1 <= K <= M <= 1000000, for example 2/3 (got '1/1000001')" },
+        { "--headless --frames 5 --shard 1/2", "--shard needs --simulate: it picks a share of the simulated races" },
+        { "--headless --simulate 2 --format xml", "--format expects table, csv or jsonl (got 'xml')" },
+        { "--format csv", "--format needs --simulate or --merge: it picks how the races are printed" },
+        { "--merge", "--merge expects the files of the shards, for example shard-1.csv shard-2.csv (got nothing)" },
+        { "--merge a.csv b.csv --headless --simulate 2", "--merge cannot be used with --simulate: it reads races already run" },
     };
 
     public void Dispose() => Directory.Delete(data, recursive: true);
@@ -158,6 +169,82 @@ public sealed class SimulatorTests : IDisposable
         Assert.Equal($"# stopped by a signal after {run} of 500 races", stopped);
         Assert.Equal(new[] { "total", "-", $"{run}/{run}" }, Cells(lines.Single(l => l.StartsWith("total", StringComparison.Ordinal)))[..3]);
         Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+    }
+
+    [Fact]
+    public void Merge_takes_every_file_up_to_the_next_option()
+    {
+        CommandLineResult result = CommandLine.Parse(["--merge", "a.csv", "b.jsonl", "c", "--format", "csv"]);
+
+        Assert.Null(result.Error);
+        Assert.Equal(["a.csv", "b.jsonl", "c"], result.Options!.MergeFiles!);
+        Assert.Equal(SimulationFormat.Csv, result.Options.Format);
+    }
+
+    [Theory]
+    [InlineData("csv")]
+    [InlineData("jsonl")]
+    public void Shards_merged_print_what_one_run_of_the_whole_batch_prints_to_the_byte(string format)
+    {
+        string[] batch = ["--simulate", "5", "--level", "2", "--seed", "-3"];
+        string[] shards = new string[3];
+        for (int k = 1; k <= 3; k++)
+        {
+            (int code, string output, string errors) = Simulate([.. batch, "--shard", $"{k}/3", "--format", format]);
+            Assert.True(code == BrickwayApp.ExitOk && errors.Length == 0, errors);
+            shards[k - 1] = Path.Combine(data, $"shard-{k}.{format}");
+            File.WriteAllText(shards[k - 1], output);
+        }
+
+        // Shard 1 of 3 of five races is race 1; 2 of 3 races 2-3; 3 of 3 races 4-5, each with its seed in the batch.
+        Assert.Equal(2, File.ReadAllLines(shards[0]).Length - (format == "csv" ? 1 : 0));
+        Assert.Contains(format == "csv" ? "\n4,5,0," : "\"race\":4,\"races\":5,\"seed\":0,", File.ReadAllText(shards[2]).ReplaceLineEndings("\n"));
+
+        foreach (string printed in new[] { format, "table" })
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int merged = BrickwayApp.Run(["--merge", shards[2], shards[0], shards[1], "--format", printed], stdout, stderr);
+            Assert.True(merged == BrickwayApp.ExitOk && stderr.ToString().Length == 0, stderr.ToString());
+            Assert.Equal(Simulate([.. batch, "--format", printed]).Output, stdout.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_merge_of_files_that_are_not_one_whole_batch_says_what_is_wrong_in_one_line()
+    {
+        string Shard(string name, params string[] args)
+        {
+            string path = Path.Combine(data, name);
+            File.WriteAllText(path, Simulate(["--simulate", "3", "--level", "1", .. args]).Output);
+            return path;
+        }
+
+        string first = Shard("1.csv", "--shard", "1/3", "--format", "csv");
+        string second = Shard("2.jsonl", "--shard", "2/3", "--format", "jsonl");
+        string third = Shard("3.csv", "--shard", "3/3", "--format", "csv");
+        string otherSeed = Shard("3-other.csv", "--shard", "3/3", "--format", "csv", "--seed", "40");
+        string table = Shard("3.txt", "--shard", "3/3");
+        string broken = Path.Combine(data, "broken.csv");
+        File.WriteAllText(broken, SimulationReport.CsvHeader + "\n1,3,0,1,Meadow,0,option,none,2,oops,1,1,2,3,0,0,6\n");
+
+        foreach ((string[] files, string message) in new (string[], string)[]
+        {
+            ([first, third], "the batch has 3 races, but race 2 is in none of the files"),
+            ([first, second, third, first], $"race 1 is in both '{first}' and '{first}'"),
+            ([first, second, otherSeed], $"race 3 in '{otherSeed}' is of another batch than those in '{first}' (level 1 (Meadow, option), step 0, 3 races from seed 40, pilot none against level 1 (Meadow, option), step 0, 3 races from seed 0, pilot none)"),
+            ([first, second, table], $"'{table}' is not the csv or jsonl output of --simulate (a table rounds the race times; run the shards with --format csv or jsonl)"),
+            ([broken], $"'{broken}', line 2: the winner or the time is not what --simulate writes there"),
+            ([Path.Combine(data, "none.csv")], "cannot read"),
+        })
+        {
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            Assert.Equal(BrickwayApp.ExitFailure, BrickwayApp.Run(["--merge", .. files], stdout, stderr));
+            Assert.StartsWith($"brickway: {message}", stderr.ToString());
+            Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Empty(stdout.ToString());
+        }
     }
 
     private static string[] Cells(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

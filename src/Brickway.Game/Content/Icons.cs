@@ -40,6 +40,11 @@ public static class Icons
     /// <summary>Every icon, in a fixed order.</summary>
     public static SpriteAtlas Atlas { get; } = Build();
 
+    /// <summary>The game's own icon, for the window and the desktop: the brick on a rounded sky-blue tile.</summary>
+    public static VectorPicture AppIcon { get; } = BrickPicture(new VectorPicture(Board, Board)
+        .Fill(Path().RoundRect(2, 6, 124, 122, 28).ToString(), Color.FromHex("#0B4F8A"))
+        .Gradient(Path().RoundRect(2, 2, 124, 122, 28).ToString(), Color.FromHex("#6FD3FF"), Color.FromHex("#1F7FD8")));
+
     private static SpriteAtlas Build()
     {
         var atlas = new SpriteAtlas("Icons");
@@ -88,10 +93,10 @@ public static class Icons
             .Fill("M30 50 A38 38 0 0 1 58 22 A44 44 0 0 0 30 50 Z", White.WithAlpha(0.55f));
     }
 
-    private static VectorPicture BrickPicture()
+    private static VectorPicture BrickPicture(VectorPicture? onto = null)
     {
         const string outline = "M16 46 L38 26 L114 26 L114 82 L92 104 L16 104 Z";
-        return new VectorPicture(Board, Board)
+        return (onto ?? new VectorPicture(Board, Board))
             .Fill("M16 52 L38 32 L114 32 L114 88 L92 110 L16 110 Z", new Color(0f, 0f, 0f, 0.25f))
             .Fill("M16 46 L38 26 L114 26 L92 46 Z", Color.FromHex("#FF9A76"))
             .Fill("M92 46 L114 26 L114 82 L92 104 Z", Color.FromHex("#A8321F"))
