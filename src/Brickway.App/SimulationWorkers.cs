@@ -22,8 +22,8 @@ public static class SimulationWorkers
 
     private const string Prefix = "race ";
 
-    /// <summary>This process is compiled ahead of time (its assemblies have no files).</summary>
-    public static bool NativeBuild => typeof(SimulationWorkers).Assembly.Location.Length == 0;
+    /// <summary>This process is compiled ahead of time (it has no JIT).</summary>
+    public static bool NativeBuild => !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled;
 
     /// <summary>A worker's error lines that begin so are details: they go to the log, not the terminal.</summary>
     public const string DetailIndent = "    ";
@@ -154,7 +154,8 @@ public static class SimulationWorkers
 
     private static Process Start(AppOptions options, SimulationBatch batch, int index, int jobs)
     {
-        // This program's own executable when it runs as one (compiled ahead of time, it has no assembly file at all);
+        // This program's own executable when it runs as one (compiled ahead of time or bundled into one file, its
+        // assembly has no file of its own);
         // otherwise (dotnet Brickway.dll, or a test host that runs the program in its own process) the .NET host with
         // the program's assembly.
         string program = typeof(SimulationWorkers).Assembly.Location;
