@@ -84,13 +84,13 @@ public static class BrickwayApp
         string? worker = Environment.GetEnvironmentVariable(SimulationWorkers.WorkerVariable);
         if (worker is not null && options.Simulate is not null)
         {
-            if (!SimulationWorkers.TryReadWorker(worker, out int index, out int count, out int level, out int diff))
+            if (!SimulationWorkers.TryReadWorker(worker, out int level, out int diff))
             {
                 stderr.WriteLine($"brickway: {SimulationWorkers.WorkerVariable} is not a worker's part ('{worker}')");
                 return ExitFailure;
             }
 
-            return RaceSimulator.RunWorker(options, index, count, level, diff, stdout, stderr);
+            return RaceSimulator.RunWorker(options, level, diff, Console.In, stdout, stderr);
         }
 
         string? folderError = DataFolder.Prepare(dataDirectory);

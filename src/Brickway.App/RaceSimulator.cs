@@ -60,19 +60,24 @@ public static class RaceSimulator
     }
 
     /// <summary>
-    /// A worker of the batch: of the share's races, the <paramref name="index"/>-th, then every <paramref name="count"/>-th
-    /// after it, until the share ends or a signal comes, each written as one exact line for the parent
+    /// A worker of the batch: races each race whose number (0-based in the batch) comes on <paramref name="input"/>,
+    /// until the input ends or a signal comes, each written as one exact line for the parent
     /// (<see cref="SimulationWorkers"/>). The first race that throws ends the worker, its error on standard error. It
     /// takes no lock and writes no log: its parent holds both.
     /// </summary>
-    public static int RunWorker(AppOptions options, int index, int count, int level, int diff, TextWriter stdout, TextWriter stderr)
+    public static int RunWorker(AppOptions options, int level, int diff, TextReader input, TextWriter stdout, TextWriter stderr)
     {
         using var signals = new QuitSignals();
         var log = new TextLogSink(stderr, LogLevel.Error);
         int races = options.Simulate ?? 1;
-        int end = SimulationBatch.ShardStart(options.Shard, options.Shards, races);
-        for (int i = SimulationBatch.ShardStart(options.Shard - 1, options.Shards, races) + index; i < end && !signals.Heard; i += count)
+        for (string? line = input.ReadLine(); line is not null && !signals.Heard; line = input.ReadLine())
         {
+            if (!int.TryParse(line, NumberStyles.None, CultureInfo.InvariantCulture, out int i) || i >= races)
+            {
+                stderr.WriteLine($"brickway: a simulation worker was handed '{line}', not a race of its batch of {races}");
+                return BrickwayApp.ExitFailure;
+            }
+
             int seed = unchecked(options.Seed + i);
             RaceResult race;
             try

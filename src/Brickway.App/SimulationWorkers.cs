@@ -9,15 +9,15 @@ using Brickway.Game.Bots;
 namespace Brickway.App;
 
 /// <summary>
-/// `--simulate N --jobs J`: the races shared out to J worker processes of this same program (race i to worker
-/// i mod J within the run's shard; one worker for one job), each race as independent of the others as in one process,
-/// so the table comes out the same, in the same order, whatever J. A worker is this program started with
+/// `--simulate N --jobs J`: the races shared out to J worker processes of this same program (one worker for one job):
+/// each takes the next race of the run's shard as soon as it is free, each race as independent of the others as in one
+/// process, so the table comes out the same, in the same order, whatever J. A worker is this program started with
 /// <see cref="WorkerVariable"/> set; it writes one exact line per race (times as their bits, so the totals match to
 /// the last digit) and its errors on standard error.
 /// </summary>
 public static class SimulationWorkers
 {
-    /// <summary>"index/count/level/difficulty" of a worker; set only by the parent for its own children.</summary>
+    /// <summary>"level/difficulty" of a worker; set only by the parent for its own children.</summary>
     public const string WorkerVariable = "BRICKWAY_SIMULATION_WORKER";
 
     private const string Prefix = "race ";
@@ -28,17 +28,15 @@ public static class SimulationWorkers
     /// <summary>A worker's error lines that begin so are details: they go to the log, not the terminal.</summary>
     public const string DetailIndent = "    ";
 
-    /// <summary>The worker's part read from <see cref="WorkerVariable"/>; false when it is not a well-formed one.</summary>
-    public static bool TryReadWorker(string? value, out int index, out int count, out int level, out int diff)
+    /// <summary>The level and step a worker races, read from <see cref="WorkerVariable"/>; false when it is not a well-formed pair.</summary>
+    public static bool TryReadWorker(string? value, out int level, out int diff)
     {
-        index = count = level = diff = 0;
+        level = diff = 0;
         string[] parts = value?.Split('/') ?? [];
-        return parts.Length == 4 &&
-            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out index) &&
-            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out count) &&
-            int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out level) &&
-            int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out diff) &&
-            count is >= 1 and <= CommandLine.MaxJobs && index < count && level >= 1 && diff is >= 0 and <= 2;
+        return parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out level) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out diff) &&
+            level >= 1 && diff is >= 0 and <= 2;
     }
 
     public static string Encode(int index, RaceResult r) => string.Create(CultureInfo.InvariantCulture,
@@ -84,17 +82,21 @@ public static class SimulationWorkers
     public static bool Run(AppOptions options, SimulationBatch batch, int jobs, QuitSignals signals, Action<int, RaceResult> done, TextLogSink fileLog, TextWriter stderr)
     {
         var arrivals = new BlockingCollection<(int Index, RaceResult Race)>();
-        var workers = new List<Process>();
+        var queue = new RaceQueue(batch.First, batch.End);
+        var workers = new List<Worker>();
         var readers = new List<Task>();
         bool failed = false;
         try
         {
             for (int w = 0; w < jobs; w++)
             {
-                Process worker = Start(options, batch, w, jobs);
+                var worker = new Worker(Start(options, batch));
                 workers.Add(worker);
-                readers.Add(Task.Run(() => ReadResults(worker, arrivals)));
-                readers.Add(Task.Run(() => ForwardErrors(worker, fileLog, stderr)));
+                worker.HandNext(queue);
+                // A thread of its own for each stream: a worker waits for its next race until its last result is
+                // read, so its reader must never queue behind the others in the thread pool.
+                readers.Add(Task.Factory.StartNew(() => ReadResults(worker, queue, arrivals), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+                readers.Add(Task.Factory.StartNew(() => ForwardErrors(worker.Process, fileLog, stderr), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
             }
 
             _ = Task.WhenAll(readers).ContinueWith(_ => arrivals.CompleteAdding(), TaskScheduler.Default);
@@ -106,6 +108,7 @@ public static class SimulationWorkers
                 if (signals.Heard && !stopping)
                 {
                     stopping = true;
+                    queue.Close();
                     StopAll(workers);
                 }
 
@@ -121,10 +124,10 @@ public static class SimulationWorkers
                 }
             }
 
-            foreach (Process worker in workers)
+            foreach (Worker worker in workers)
             {
-                worker.WaitForExit();
-                failed |= worker.ExitCode != BrickwayApp.ExitOk && !signals.Heard;
+                worker.Process.WaitForExit();
+                failed |= worker.Process.ExitCode != BrickwayApp.ExitOk && !signals.Heard;
             }
 
             if (!failed)
@@ -140,19 +143,112 @@ public static class SimulationWorkers
         finally
         {
             fileLog.Write(LogLevel.Info, $"Simulation: {jobs} {(jobs == 1 ? "worker" : "workers")} of {Environment.ProcessPath}{(NativeBuild ? ", compiled ahead of time" : string.Empty)}.");
-            foreach (Process worker in workers)
+            foreach (Worker worker in workers)
             {
-                if (!worker.HasExited)
+                if (!worker.Process.HasExited)
                 {
-                    worker.Kill();
+                    worker.Process.Kill();
                 }
 
-                worker.Dispose();
+                worker.Process.Dispose();
             }
         }
     }
 
-    private static Process Start(AppOptions options, SimulationBatch batch, int index, int jobs)
+    /// <summary>
+    /// A worker of this run: its races one at a time, each handed over its standard input as the race's number (0-based
+    /// in the batch) once it sent the one before; the input closed when no race is left, which ends it.
+    /// </summary>
+    private sealed class Worker(Process process)
+    {
+        private readonly Lock gate = new();
+        private bool closed;
+
+        public Process Process { get; } = process;
+
+        public void HandNext(RaceQueue queue)
+        {
+            lock (gate)
+            {
+                if (closed)
+                {
+                    return;
+                }
+
+                try
+                {
+                    if (queue.TryTake(out int index))
+                    {
+                        Process.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
+                        Process.StandardInput.Flush();
+                        return;
+                    }
+
+                    Process.StandardInput.Close();
+                }
+                catch (IOException)
+                {
+                    // The worker is gone; its exit code says why.
+                }
+
+                closed = true;
+            }
+        }
+
+        public void Close()
+        {
+            lock (gate)
+            {
+                if (!closed)
+                {
+                    closed = true;
+                    try
+                    {
+                        Process.StandardInput.Close();
+                    }
+                    catch (IOException)
+                    {
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The races not yet handed out, in order: whichever worker is free takes the next, so a worker that drew long
+    /// races does not keep the others waiting at the end.
+    /// </summary>
+    private sealed class RaceQueue(int first, int end)
+    {
+        private readonly Lock gate = new();
+        private int next = first;
+        private bool closed;
+
+        public bool TryTake(out int index)
+        {
+            lock (gate)
+            {
+                index = next;
+                if (closed || next >= end)
+                {
+                    return false;
+                }
+
+                next++;
+                return true;
+            }
+        }
+
+        public void Close()
+        {
+            lock (gate)
+            {
+                closed = true;
+            }
+        }
+    }
+
+    private static Process Start(AppOptions options, SimulationBatch batch)
     {
         // This program's own executable when it runs as one (compiled ahead of time or bundled into one file, its
         // assembly has no file of its own);
@@ -165,6 +261,7 @@ public static class SimulationWorkers
         string host = ownExecutable ? self! : DotnetHost(self);
         var start = new ProcessStartInfo(host)
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -174,12 +271,12 @@ public static class SimulationWorkers
             start.ArgumentList.Add(program);
         }
 
-        foreach (string arg in new[] { "--headless", "--simulate", Text(batch.Races), "--seed", Text(batch.Seed), "--jobs", "1", "--pilot", CommandLine.PilotWord(batch.Pilot), "--shard", $"{Text(batch.Shard)}/{Text(batch.Shards)}" })
+        foreach (string arg in new[] { "--headless", "--simulate", Text(batch.Races), "--seed", Text(batch.Seed), "--jobs", "1", "--pilot", CommandLine.PilotWord(batch.Pilot) })
         {
             start.ArgumentList.Add(arg);
         }
 
-        start.Environment[WorkerVariable] = $"{Text(index)}/{Text(jobs)}/{Text(batch.Level)}/{Text(batch.Diff)}";
+        start.Environment[WorkerVariable] = $"{Text(batch.Level)}/{Text(batch.Diff)}";
 
         // A worker runs the same race code for seconds on end: the JIT optimises a method as soon as it is called
         // often, rather than waiting for start-up to go quiet, which in a batch of races it never quite does (twenty
@@ -190,7 +287,7 @@ public static class SimulationWorkers
         // A worker that shares the machine with as many others as there are cores has no core to spare for the
         // background collector's thread, which only competes with them (measured: 668× against 850× real time on 15
         // cores). A lone worker keeps it: without it, its memory over 150 races rose from 94 to 122 MB.
-        if (jobs > 1)
+        if (batch.Count > 1 && (options.Jobs ?? Environment.ProcessorCount) > 1)
         {
             start.Environment["DOTNET_gcConcurrent"] = "0";
         }
@@ -203,15 +300,19 @@ public static class SimulationWorkers
             ? self
             : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } sdkHost ? sdkHost : "dotnet";
 
-    private static void ReadResults(Process worker, BlockingCollection<(int, RaceResult)> arrivals)
+    private static void ReadResults(Worker worker, RaceQueue queue, BlockingCollection<(int, RaceResult)> arrivals)
     {
-        for (string? line = worker.StandardOutput.ReadLine(); line is not null; line = worker.StandardOutput.ReadLine())
+        StreamReader output = worker.Process.StandardOutput;
+        for (string? line = output.ReadLine(); line is not null; line = output.ReadLine())
         {
             if (TryDecode(line, out int index, out RaceResult? race))
             {
                 arrivals.Add((index, race!));
+                worker.HandNext(queue);
             }
         }
+
+        worker.Close();
     }
 
     private static void ForwardErrors(Process worker, TextLogSink fileLog, TextWriter stderr)
@@ -232,18 +333,20 @@ public static class SimulationWorkers
     }
 
     /// <summary>Asks every worker to stop between two races, as Ctrl+C would (a kill when the system has no such signal).</summary>
-    private static void StopAll(List<Process> workers)
+    private static void StopAll(List<Worker> workers)
     {
-        foreach (Process worker in workers)
+        foreach (Worker worker in workers)
         {
-            if (worker.HasExited)
+            worker.Close();
+            Process process = worker.Process;
+            if (process.HasExited)
             {
                 continue;
             }
 
-            if (OperatingSystem.IsWindows() || SendTerminate(worker.Id) != 0)
+            if (OperatingSystem.IsWindows() || SendTerminate(process.Id) != 0)
             {
-                worker.Kill();
+                process.Kill();
             }
         }
     }
