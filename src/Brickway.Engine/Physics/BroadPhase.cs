@@ -26,8 +26,21 @@ internal sealed class BroadPhase
     private int windowWidth;
     private int windowDepth;
     private int stamp;
+    private long changes;
+    private long largeChangedAt;
 
     public int LargeCount => large.Count;
+
+    /// <summary>
+    /// Counts every change of what blocks a body: a solid collider inserted, removed, moved or touched (its node moved,
+    /// its layer or its body changed), or a collider turned trigger or solid, each stamped on the cells it is in.
+    /// Triggers block nothing, so their own comings and goings are not stamped. A place whose cells carry no stamp
+    /// past a moment blocks a body as it did then (<see cref="ChangedSince"/>).
+    /// </summary>
+    public long Changes => changes;
+
+    /// <summary>Counts a change that is not of one place (a rule of what collides with what).</summary>
+    public long Bump() => ++changes;
 
     public void Insert(Collider c)
     {
@@ -39,9 +52,12 @@ internal sealed class BroadPhase
         c.InBroadPhase = true;
         long count = ((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1);
         c.InLarge = count > LargeCellLimit;
+        long now = c.IsTrigger ? 0 : ++changes;
+        c.ChangedAt = Math.Max(c.ChangedAt, now);
         if (c.InLarge)
         {
             large.Add(c);
+            largeChangedAt = Math.Max(largeChangedAt, now);
             return;
         }
 
@@ -60,6 +76,7 @@ internal sealed class BroadPhase
 
                 cell.Colliders.Add(c);
                 cell.Notable += c.Notable ? 1 : 0;
+                cell.ChangedAt = Math.Max(cell.ChangedAt, now);
             }
         }
     }
@@ -72,9 +89,12 @@ internal sealed class BroadPhase
         }
 
         c.InBroadPhase = false;
+        long now = c.IsTrigger ? 0 : ++changes;
+        c.ChangedAt = Math.Max(c.ChangedAt, now);
         if (c.InLarge)
         {
             large.Remove(c);
+            largeChangedAt = Math.Max(largeChangedAt, now);
             return;
         }
 
@@ -85,9 +105,93 @@ internal sealed class BroadPhase
                 if (At(x, z) is { } cell && cell.Colliders.Remove(c))
                 {
                     cell.Notable -= c.Notable ? 1 : 0;
+                    cell.ChangedAt = Math.Max(cell.ChangedAt, now);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Something of the collider that a body's push reads may have changed: its cells say so (for a trigger only
+    /// when <paramref name="evenTrigger"/>: it just became one, or stopped being one).
+    /// </summary>
+    public void Touched(Collider c, bool evenTrigger = false)
+    {
+        if (!c.InBroadPhase || (c.IsTrigger && !evenTrigger))
+        {
+            return;
+        }
+
+        long now = ++changes;
+        c.ChangedAt = now;
+        if (c.InLarge)
+        {
+            largeChangedAt = now;
+            return;
+        }
+
+        for (int x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
+            {
+                if (At(x, z) is { } cell)
+                {
+                    cell.ChangedAt = now;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether what blocks a body within <paramref name="box"/> changed after <paramref name="since"/> (a value of
+    /// <see cref="Changes"/>): one of <paramref name="found"/>, everything a look there found then, changed or went,
+    /// or another collider changed and now reaches into the box. A box wider than a few cells, or a change of the
+    /// large colliders, is always taken as a change.
+    /// </summary>
+    public bool ChangedSince(in Aabb box, long since, List<Collider> found)
+    {
+        if (largeChangedAt > since)
+        {
+            return true;
+        }
+
+        CellRange(box, out int x0, out int z0, out int x1, out int z1);
+        if (((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > 16)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < found.Count; i++)
+        {
+            Collider c = found[i];
+            if (c.ChangedAt > since || !c.InBroadPhase)
+            {
+                return true;
+            }
+        }
+
+        for (int x = x0; x <= x1; x++)
+        {
+            for (int z = z0; z <= z1; z++)
+            {
+                if (At(x, z) is not { } cell || cell.ChangedAt <= since)
+                {
+                    continue;
+                }
+
+                List<Collider> list = cell.Colliders;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    Collider c = list[i];
+                    if (c.ChangedAt > since && c.CachedShape.Bounds.Overlaps(box) && !found.Contains(c))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A collider became a trigger or stopped being one, or its node gained or lost a contact handler.</summary>
@@ -123,6 +227,7 @@ internal sealed class BroadPhase
         CellRange(c.CachedShape.Bounds, out int x0, out int z0, out int x1, out int z1);
         if (x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ)
         {
+            Touched(c);
             return;
         }
 

@@ -9,6 +9,8 @@ namespace Brickway.Engine.Physics;
 /// </summary>
 public sealed partial class CharacterController : Collider
 {
+    private bool detectCollisions = true;
+
     private float radius = 0.5f;
     private float height = 2f;
     private float skinWidth = 0.08f;
@@ -60,7 +62,18 @@ public sealed partial class CharacterController : Collider
     public int ClimbLayers { get; set; } = LayerMask.All;
 
     /// <summary>When false, bodies and other controllers pass through this one (its own moves still collide).</summary>
-    public bool DetectCollisions { get; set; } = true;
+    public bool DetectCollisions
+    {
+        get => detectCollisions;
+        set
+        {
+            if (detectCollisions != value)
+            {
+                detectCollisions = value;
+                Runtime.Physics.BroadPhase.Touched(this);
+            }
+        }
+    }
 
     /// <summary>What the last move touched; kept until the next move.</summary>
     public CollisionFlags CollisionFlags { get; private set; }

@@ -40,6 +40,7 @@ public abstract class Collider : Component
             if (InBroadPhase)
             {
                 Runtime.Physics.BroadPhase.NotabilityChanged(this);
+                Runtime.Physics.BroadPhase.Touched(this, evenTrigger: true);
             }
         }
     }
@@ -69,6 +70,9 @@ public abstract class Collider : Component
     internal int CellMaxZ { get; set; }
 
     internal int QueryStamp { get; set; }
+
+    /// <summary>The broad phase's change count when this last came, went, moved or changed in a way that blocks bodies differently.</summary>
+    internal long ChangedAt { get; set; }
 
     /// <summary>When it was last enabled, counted over the world: the order of <see cref="PhysicsWorld.Colliders"/>.</summary>
     internal long EnableOrder { get; set; }

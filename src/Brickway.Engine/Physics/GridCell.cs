@@ -7,4 +7,7 @@ internal sealed class GridCell
 
     /// <summary>Triggers and colliders that hear contacts: all a collider that is neither can meet to any effect.</summary>
     public int Notable { get; set; }
+
+    /// <summary>The broad phase's change count when a collider last came, went, moved or changed here.</summary>
+    public long ChangedAt { get; set; }
 }

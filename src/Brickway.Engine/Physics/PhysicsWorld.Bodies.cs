@@ -8,7 +8,12 @@ public sealed partial class PhysicsWorld
     private const int MaxSubsteps = 32;
     private const int ResolveIterations = 4;
 
+    private const float ResolveMargin = 0.05f;
+
     private readonly List<Collider> bodyCandidates = new();
+    private readonly List<Collider> found = new();
+    private bool pushedAnother;
+    private bool recordFound;
     private WorldShape[] bodyShapes = new WorldShape[4];
 
     internal void Step(float dt)
@@ -23,7 +28,11 @@ public sealed partial class PhysicsWorld
         {
             Rigidbody body = bodies[i];
             body.StepStartVelocity = body.Velocity;
-            if (body.IsSimulated)
+            if (!body.IsSimulated)
+            {
+                body.RestingSince = -1;
+            }
+            else if (!StillAtRest(body, dt))
             {
                 Integrate(body, dt);
             }
@@ -33,9 +42,35 @@ public sealed partial class PhysicsWorld
         DispatchPairEvents();
     }
 
+    /// <summary>
+    /// A body found at rest by the last step, and nothing it reads changed since: this step would move it by
+    /// nothing again, so it is passed by (most loose bricks lie still most of a race).
+    /// </summary>
+    private bool StillAtRest(Rigidbody body, float dt)
+    {
+        long since = body.RestingSince;
+        if (since < 0)
+        {
+            return false;
+        }
+
+        if (body.Velocity != Vector3.Zero || body.Node.TransformVersion != body.RestingTransformVersion || dt != body.RestingStep ||
+            Gravity != body.RestingGravity || rulesChangedAt > since || BroadPhase.ChangedSince(body.RestingReach, since, body.RestingFound))
+        {
+            body.RestingSince = -1;
+            return false;
+        }
+
+        return true;
+    }
+
     private void Integrate(Rigidbody body, float dt)
     {
         Vector3 v = body.Velocity;
+        bool startedStill = v == Vector3.Zero;
+        pushedAnother = false;
+        recordFound = startedStill;
+        found.Clear();
         if (body.UseGravity)
         {
             v += Gravity * dt;
@@ -95,6 +130,35 @@ public sealed partial class PhysicsWorld
             {
                 own[i].Refresh();
             }
+
+            body.RestingSince = -1;
+            return;
+        }
+
+        // Still from the start to the end of the step, in the same place, with no push given: from here the same
+        // step gives the same, for as long as nothing around changes.
+        if (startedStill && v == Vector3.Zero && solids > 0 && !pushedAnother)
+        {
+            var reach = new Aabb(new Vector3(float.PositiveInfinity), new Vector3(float.NegativeInfinity));
+            for (int i = 0; i < own.Count; i++)
+            {
+                if (!own[i].IsTrigger)
+                {
+                    reach = reach.Encapsulate(bodyShapes[i].Bounds);
+                }
+            }
+
+            body.RestingSince = BroadPhase.Changes;
+            body.RestingFound.Clear();
+            body.RestingFound.AddRange(found);
+            body.RestingReach = reach.Expanded(ResolveMargin + displacement.Length() + ContactOffset);
+            body.RestingTransformVersion = body.Node.TransformVersion;
+            body.RestingStep = dt;
+            body.RestingGravity = Gravity;
+        }
+        else
+        {
+            body.RestingSince = -1;
         }
     }
 
@@ -112,7 +176,12 @@ public sealed partial class PhysicsWorld
             // One look around per slice: the pushes below move the body far less than the margin.
             WorldShape shape = Translated(bodyShapes[i], position - start);
             bodyCandidates.Clear();
-            BroadPhase.Query(shape.Bounds.Expanded(0.05f), bodyCandidates);
+            BroadPhase.Query(shape.Bounds.Expanded(ResolveMargin), bodyCandidates);
+            if (recordFound)
+            {
+                found.AddRange(bodyCandidates);
+            }
+
             for (int k = bodyCandidates.Count - 1; k >= 0; k--)
             {
                 if (!BlocksBody(body, layer, bodyCandidates[k]))
@@ -138,6 +207,7 @@ public sealed partial class PhysicsWorld
                     if (otherBody is not null && otherBody.IsSimulated)
                     {
                         // Two loose bodies share the way out and the speed into each other.
+                        pushedAnother = true;
                         position += n * (depth * 0.5f);
                         otherBody.Node.Position -= n * (depth * 0.5f);
                         Vector3 ov = otherBody.Velocity;

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<Collider> ByEnableOrder = static (a, b) => a.EnableOrder.CompareTo(b.EnableOrder);
 
     private readonly List<Collider> stale = new();
+    private long rulesChangedAt;
     private int nextColliderId;
     private long nextEnableOrder;
 
@@ -31,6 +32,9 @@ public sealed partial class PhysicsWorld
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>When a rule of what blocks what last changed anywhere (<see cref="BroadPhase.Changes"/>' count).</summary>
+    internal long RulesChangedAt => rulesChangedAt;
 
     /// <summary>Enabled colliders of active nodes, in the order they were enabled.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -46,6 +50,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Makes two layers pass through each other (or collide again). Queries are not affected.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
+        RulesChanged();
         int a = layerA & 31;
         int b = layerB & 31;
         if (ignore)
@@ -104,9 +109,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Something that decides what blocks what changed somewhere (a layer, a body turned kinematic, a collider that
+    /// lets bodies through): no body at rest may count on its surroundings being as they were.
+    /// </summary>
+    internal void RulesChanged() => rulesChangedAt = BroadPhase.Bump();
+
+    /// <summary>Something of the node's colliders that others read changed (its layer, whether its body is loose): their cells say so.</summary>
+    internal void Touched(SceneNode node)
+    {
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Registered: true } c)
+            {
+                BroadPhase.Touched(c);
+            }
+        }
+    }
+
     /// <summary>A collider's shape setting changed, or its node moved.</summary>
     internal void MaybeStale(Collider c)
     {
+        // Its cells say so at once, though the shape follows only when next read.
+        BroadPhase.Touched(c);
         if (!c.MaybeStale)
         {
             c.MaybeStale = true;
@@ -177,6 +203,7 @@ public sealed partial class PhysicsWorld
 
         body.Registered = true;
         bodies.Add(body);
+        Touched(body.Node);
         IReadOnlyList<Component> components = body.Node.Components;
         for (int i = 0; i < components.Count; i++)
         {
@@ -196,6 +223,7 @@ public sealed partial class PhysicsWorld
 
         body.Registered = false;
         bodies.Remove(body);
+        Touched(body.Node);
         foreach (Collider c in body.Colliders)
         {
             c.AttachedBody = null;
@@ -204,9 +232,10 @@ public sealed partial class PhysicsWorld
         body.Colliders.Clear();
     }
 
-    private static void Attach(Collider c, Rigidbody body)
+    private void Attach(Collider c, Rigidbody body)
     {
         c.AttachedBody = body;
         body.Colliders.Add(c);
+        BroadPhase.Touched(c);
     }
 }

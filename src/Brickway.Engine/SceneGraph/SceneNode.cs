@@ -13,6 +13,7 @@ public sealed partial class SceneNode
     private readonly List<SceneNode> children = new();
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private int layer;
 
     internal SceneNode(Runtime runtime, Scene scene, string name)
     {
@@ -31,7 +32,21 @@ public sealed partial class SceneNode
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics and rendering layer, 0–31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                if (ColliderCount > 0)
+                {
+                    Runtime.Physics.Touched(this);
+                }
+            }
+        }
+    }
 
     /// <summary>Enabled colliders on this node: physics hears when the node moves.</summary>
     internal int ColliderCount { get; set; }
