@@ -32,6 +32,47 @@ public sealed class BodyTests
         Assert.Equal(new[] { "enter:Upper", "exit:Upper", "begin:Lower" }, messages.Lines);
     }
 
+    /// <summary>What changes under or beside a brick lying still, and where the brick must be a second later.</summary>
+    public static TheoryData<string, Action<PhysicsScene, BoxCollider, Rigidbody>, float, float> Wakings => new()
+    {
+        { "its support is disabled", (_, support, _) => support.Enabled = false, 0f, -4.9f },
+        { "its support becomes a trigger", (_, support, _) => support.IsTrigger = true, 0f, -4.9f },
+        { "its support slides away", (_, support, _) => support.Node.Position += new Vector3(3f, 0f, 0f), 0f, -4.9f },
+        { "its support rises", (_, support, _) => support.Node.Position += new Vector3(0f, 0.1f, 0f), 0f, 0.2f },
+        { "its support grows", (_, support, _) => support.Size += new Vector3(0f, 0.2f, 0f), 0f, 0.2f },
+        { "its layer stops meeting the support's", (scene, _, _) => scene.Physics.IgnoreLayerCollision(3, 11), 0f, -4.9f },
+        { "its support moves to a layer it passes through", (_, support, _) => support.Node.Layer = 5, 0f, -4.9f },
+        { "a kinematic body is put across it", (scene, _, _) =>
+            {
+                var (pusher, _, _) = scene.Brick(new Vector3(-0.35f, 0.1f, 0f), new Vector3(0.4f, 0.2f, 0.8f), layer: 0, name: "Pusher");
+                pusher.IsKinematic = true;
+            }, 0.05f, 0.1f },
+        { "it is given a push", (_, _, body) => body.Velocity = new Vector3(2f, 0f, 0f), 0.05f, 0.1f },
+    };
+
+    /// <summary>
+    /// A brick lying still is passed by while nothing around it changes; each change that holds it differently must
+    /// reach it in the next step, whichever way the change comes.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Wakings))]
+    public void A_brick_lying_still_moves_as_soon_as_what_holds_it_changes(string change, Action<PhysicsScene, BoxCollider, Rigidbody> act, float x, float y)
+    {
+        var scene = new PhysicsScene();
+        scene.Floor("Bed", top: -5f, half: 40f);
+        BoxCollider support = scene.Box("Support", new Vector3(-1f, -0.5f, -1f), new Vector3(1f, 0f, 1f), layer: 3);
+        var (body, _, _) = scene.Brick(new Vector3(0f, 0.1f, 0f), BrickSize);
+        scene.Physics.IgnoreLayerCollision(5, 11);
+        scene.World.Host.RunSeconds(1f);
+        Assert.InRange(body.Node.Position.Y, 0.099f, 0.101f);
+
+        act(scene, support, body);
+        scene.World.Host.RunSeconds(1.5f);
+
+        Vector3 p = body.Node.Position;
+        Assert.True(MathF.Abs(p.Y - y) < 0.02f && (x == 0f ? MathF.Abs(p.X) < 0.01f : p.X >= x), $"{change}: the brick is at {p}");
+    }
+
     [Fact]
     public void A_body_entering_a_trigger_named_WaterPlane_is_told_once_and_so_is_the_water()
     {
