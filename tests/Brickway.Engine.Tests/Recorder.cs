@@ -11,11 +11,17 @@ public class Recorder : Component
 
     public Action<Recorder>? OnUpdate { get; set; }
 
+    public Action<Recorder>? OnStart { get; set; }
+
     protected override void OnCreate() => Write("create");
 
     protected override void OnEnable() => Write("enable");
 
-    protected override void Start() => Write("start");
+    protected override void Start()
+    {
+        Write("start");
+        OnStart?.Invoke(this);
+    }
 
     protected override void Update()
     {

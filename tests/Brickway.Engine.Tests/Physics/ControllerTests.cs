@@ -39,6 +39,24 @@ public sealed class ControllerTests
     }
 
     [Theory]
+    [InlineData(0.3f)]
+    [InlineData(3f)]
+    public void A_low_ledge_is_climbed_however_small_the_moves_into_it(float speed)
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        scene.Box("Ledge", new Vector3(-1f, 0f, 2f), new Vector3(1f, 0.2f, 20f));
+        var (controller, _) = scene.Runner(new Vector3(0f, 0f, 1.5f), stepOffset: 0.3f);
+
+        // 0.3 m/s is half a centimetre a frame.
+        scene.Drive(150, () => controller.SimpleMove(new Vector3(0f, 0f, speed)));
+
+        Vector3 feet = controller.Node.Position;
+        Assert.True(feet.Z > 2f, $"stopped at z {feet.Z}");
+        Assert.InRange(feet.Y, 0.2f, 0.2f + Skin + 0.01f);
+    }
+
+    [Theory]
     [InlineData(LayerMask.All, true)]
     [InlineData(~(1 << 11), false)]
     public void A_ledge_outside_the_climb_layers_is_a_wall_however_low(int climbLayers, bool climbs)

@@ -23,6 +23,20 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_that_disables_itself_in_its_start_gets_no_frame_handler_until_it_is_enabled_again()
+    {
+        var world = new TestWorld(frameDuration: 0.02f);
+        Recorder rec = world.Node().AddComponent(new Recorder { OnStart = r => r.Enabled = false });
+
+        world.Host.RunFrames(3);
+        Assert.Equal(new[] { "r:create", "r:enable", "r:start", "r:disable" }, rec.Journal);
+
+        rec.Enabled = true;
+        world.Host.RunFrames(1);
+        Assert.Equal(new[] { "r:create", "r:enable", "r:start", "r:disable", "r:enable", "r:update", "r:late" }, rec.Journal.Where(e => e != "r:fixed"));
+    }
+
+    [Fact]
     public void After_frame_handlers_run_after_every_frame_handler()
     {
         var world = new TestWorld();

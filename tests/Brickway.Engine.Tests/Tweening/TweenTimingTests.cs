@@ -151,6 +151,26 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_scaled_tweens_delay_is_game_time_so_it_waits_while_the_game_stands_still()
+    {
+        var world = new TestWorld(0.1f);
+        SceneNode node = world.Node();
+        Tween tween = node.TweenPositionX(1f, 1f).SetDelay(0.5f).SetEase(Ease.Linear);
+        world.Runtime.Time.TimeScale = 0f;
+
+        world.Host.RunFrames(20);
+        Assert.False(tween.HasStarted, "the delay ran out on the wall clock while the game stood still");
+        Assert.Equal(0f, node.Position.X);
+
+        world.Runtime.Time.TimeScale = 1f;
+        world.Host.RunFrames(4);
+        Assert.False(tween.HasStarted);
+        world.Host.RunFrames(3);
+        Assert.True(tween.HasStarted);
+        Assert.InRange(node.Position.X, 0.05f, 0.25f);
+    }
+
+    [Fact]
     public void A_paused_tween_stays_where_it_is_and_play_carries_on_from_there()
     {
         var world = new TestWorld(0.1f);
