@@ -42,6 +42,9 @@ public sealed class PreferenceStore
     internal Func<string, FileStream> OpenForWrite { get; set; } =
         static path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
+    /// <summary>Syncs the folder after the record is renamed into place; tests watch it.</summary>
+    internal Func<string, bool> SyncFolder { get; set; } = FolderSync.Flush;
+
     /// <summary>The file could not be read at start-up: nothing is saved over it this run.</summary>
     public bool SavingOff { get; private set; }
 
@@ -79,7 +82,7 @@ public sealed class PreferenceStore
             }
 
             // Cut short, the last whole record stays where it is, and no half-written file is left beside it.
-            SafeFile.Replace(FilePath, WriteTo, OpenForWrite);
+            SafeFile.Replace(FilePath, WriteTo, OpenForWrite, SyncFolder);
         }
         catch
         {

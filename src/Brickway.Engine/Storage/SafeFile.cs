@@ -10,9 +10,11 @@ public static class SafeFile
     /// Replaces <paramref name="path"/> with what <paramref name="write"/> puts in a new temporary file beside it,
     /// flushed to disk first; a crash leaves the old file or the new one. A link at <paramref name="path"/> is itself
     /// replaced, its target untouched. On a failure no temporary file is left behind. <paramref name="open"/> makes
-    /// the temporary file (tests pass one that fails part-way); by default <see cref="CreateNew"/>.
+    /// the temporary file (tests pass one that fails part-way); by default <see cref="CreateNew"/>. After the rename
+    /// the folder is synced, so the new name survives a power cut (<paramref name="syncFolder"/>; by default
+    /// <see cref="FolderSync.Flush"/>).
     /// </summary>
-    public static void Replace(string path, Action<Stream> write, Func<string, FileStream>? open = null)
+    public static void Replace(string path, Action<Stream> write, Func<string, FileStream>? open = null, Func<string, bool>? syncFolder = null)
     {
         string temporary = TemporaryName(path);
         try
@@ -34,7 +36,7 @@ public static class SafeFile
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
-            FolderSync.Flush(folder);
+            (syncFolder ?? FolderSync.Flush)(folder);
         }
     }
 

@@ -19,11 +19,22 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Values_survive_a_save_and_reload_and_no_temporary_file_is_left()
     {
         var store = new PreferenceStore(folder, new Log());
+        var synced = new List<(string Folder, string Record)>();
+        store.SyncFolder = f =>
+        {
+            synced.Add((f, File.ReadAllText(store.FilePath)));
+            return FolderSync.Flush(f);
+        };
         store.SetString("GameData", "{\"Money\":5}");
         store.SetString("Other", "é ✓");
         store.SetString("Gone", "x");
         store.DeleteKey("Gone");
         store.Save();
+
+        // The save synced the folder once, after the new record was renamed into place.
+        (string syncedFolder, string record) = Assert.Single(synced);
+        Assert.Equal(Path.GetFullPath(folder), syncedFolder);
+        Assert.Contains("Money", record);
 
         var again = new PreferenceStore(folder, new Log());
         Assert.Equal("{\"Money\":5}", again.GetString("GameData"));
@@ -31,7 +42,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(again.HasKey("Gone"));
         Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(folder).Select(Path.GetFileName));
 
-        // The save synced the folder after its rename (the call must reach the system, not fail quietly).
+        // The sync reaches the system, not failing quietly.
         Assert.True(FolderSync.Flush(folder));
     }
 

@@ -51,6 +51,44 @@ public sealed class EventQueueTests
     }
 
     [Fact]
+    public void Nothing_counts_as_acknowledged_before_its_commit_has_happened()
+    {
+        using var folder = new TempFolder();
+        using EventQueue queue = EventQueue.Open(folder.Path, "run", null)!;
+        for (int i = 0; i < 10; i++)
+        {
+            queue.Record("analytics", "before", []);
+        }
+
+        Assert.True(queue.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(10, queue.Acknowledged);
+
+        // Another connection holds the write lock: the writer tries and fails, over and over, and commits nothing.
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection(EventQueue.ConnectionString(queue.Path, readOnly: false)))
+        {
+            holder.Open();
+            using (Microsoft.Data.Sqlite.SqliteCommand begin = holder.CreateCommand())
+            {
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+            }
+
+            for (int i = 0; i < 5; i++)
+            {
+                queue.Record("analytics", "held", []);
+            }
+
+            Assert.False(queue.Flush(TimeSpan.FromMilliseconds(400)));
+            Assert.Equal(10, queue.Acknowledged);
+            Assert.Equal(10, EventQueueReader.ReadAll(queue.Path).Rows!.Count);
+        }
+
+        Assert.True(queue.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(15, queue.Acknowledged);
+        Assert.Equal(15, EventQueueReader.ReadAll(queue.Path).Rows!.Count);
+    }
+
+    [Fact]
     public void A_file_that_is_no_database_is_moved_aside_with_a_warning_and_a_new_queue_starts()
     {
         using var folder = new TempFolder();
