@@ -82,4 +82,26 @@ public sealed class PauseTests
         Tap(race, Key.Escape);
         Assert.False(PopupPause.IsPaused);
     }
+
+    [Theory]
+    [InlineData("warning")]
+    [InlineData("confirm")]
+    public void With_a_popup_already_open_in_a_race_neither_esc_nor_losing_focus_opens_the_pause_over_it(string popup)
+    {
+        using Race race = Started();
+        Brickway.Game.UI.UIPanel shown = popup == "warning"
+            ? PopupWarning.Show("Something happened", 10f)!
+            : PopupConfirm.Show("Sure?", "Really?", "YES", null, true, "NO", null)!;
+        race.Step(3);
+        Assert.True(shown.Node.ActiveSelf);
+
+        Tap(race, Key.Escape);
+        race.Runtime.Display.HasFocus = false;
+        race.Step(2);
+        race.Runtime.Display.HasFocus = true;
+        race.Step(2);
+
+        Assert.False(PopupPause.IsPaused);
+        Assert.False(PopupPause.Instance is { } pause && pause.Node.ActiveSelf, "the pause opened over another popup");
+    }
 }
