@@ -38,6 +38,31 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void The_games_own_gate_drops_events_until_its_start_up_found_analytics_ready_even_where_the_sdk_would_take_them()
+    {
+        AnalyticsSdk? sdk = null;
+        using AdGame ad = AdGame.Boot(fill: 0, waitForAnalytics: false, beforeBoot: game =>
+        {
+            EventQueue queue = EventQueue.Open(game.DataDirectory, "test-run", game.Runtime.Log)!;
+            game.Runtime.AddService(queue, disposeAtShutdown: true);
+            sdk = new AnalyticsSdk(queue, available: true, TimeSpan.FromSeconds(1.5));
+
+            // Checked once already (as by an earlier start in the same process): the SDK itself takes events from
+            // now on, so only the game's own gate can hold them until the game's start-up is through.
+            Assert.Equal(DependencyStatus.Available, sdk.CheckAndFixDependenciesAsync().Result);
+            game.Runtime.AddService(sdk);
+        });
+        Assert.NotNull(sdk!.DefaultInstance);
+        Assert.False(GameServices.Instance!.AnalyticsInited);
+        AnalyticManager.LogEvent("early_event");
+        AnalyticManager.M_LogRewardShow("Bonus5Brick", "");
+
+        ad.WaitForAnalyticsCheck();
+        ad.Game.Host.RunSeconds(1f);
+        Assert.Equal([("Login", "{}")], ad.Analytics());
+    }
+
+    [Fact]
     public void A_failed_dependency_check_logs_nothing_tells_the_player_nothing_and_still_starts_attribution_and_social()
     {
         using AdGame ad = AdGame.Boot(fill: 1, analytics: false);
