@@ -54,4 +54,40 @@ public class PodiumFramingTests
         float up = seen.Max(p => p.Y) - seen.Min(p => p.Y);
         Assert.True(MathF.Max(across, up) > 0.45f, $"the podium fills only {across:0.00} across and {up:0.00} up");
     }
+
+    /// <summary>
+    /// A bot's win: the winner goes to spot 0, and of the others by carried bricks (most first, the first of them
+    /// passed over) the next two active ones stand on spots 1 and 2; nobody else is moved.
+    /// </summary>
+    [Fact]
+    public void On_a_defeat_only_the_winner_and_the_two_runners_after_the_most_laden_one_go_to_the_podium()
+    {
+        using Race race = Race.OnLevel1();
+        race.Start();
+        race.Seconds(1f);
+
+        // Slots 1 (the player) to 6 carry 2, 6, 5, 0, 5 and 1 bricks; slot 4 wins.
+        int[] bricks = [2, 6, 5, 0, 5, 1];
+        var before = new Dictionary<TypePlayer, Vector3>();
+        foreach (Agent runner in race.Match.ListPlayer)
+        {
+            runner.BlockCount = bricks[(int)runner.typePlayer - 1];
+            before[runner.typePlayer] = runner.Node.Position;
+        }
+
+        race.Match.OnDefeat(TypePlayer.Player4);
+        race.Step();
+
+        var map = race.Map.mapData!;
+        Vector3 Spot(int place) => map.listPlayerPosWin[place] + new Vector3(0f, Game.Content.Levels.EnvironmentBuilder.PodiumHeight(place), 0f);
+
+        // By bricks: slot 2 (6, passed over), slot 3 (5) and slot 5 (5) in list order, then the player (2), ...
+        Assert.Equal(Spot(1), race.Bot(3).Node.Position);
+        Assert.Equal(Spot(2), race.Bot(5).Node.Position);
+        foreach (TypePlayer unmoved in new[] { TypePlayer.Player1, TypePlayer.Player2, TypePlayer.Player6 })
+        {
+            Agent runner = race.Match.ListPlayer.Single(r => r.typePlayer == unmoved);
+            Assert.True(Vector3.Distance(before[unmoved], runner.Node.Position) < 0.5f, $"{unmoved} was moved to {runner.Node.Position}");
+        }
+    }
 }
