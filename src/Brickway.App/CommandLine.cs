@@ -94,10 +94,10 @@ public static class CommandLine
             o => o with { Uncapped = true })
             .Excluding("--headless", "--uncapped cannot be used with --headless: it lifts the window's frame cap"),
         CommandLineOption.Value("--ad-fill", "P",
-            "developer option: percent of ad loads the stand-in ad network fills, 0-100 (default from assets/services.json: 90)",
+            "developer option: percent of ad loads the stand-in ad network fills, 0-100 (default: AdNetwork.FillRate in assets/services.json)",
             ReadAdFill),
         CommandLineOption.Value("--ad-latency", "S",
-            $"developer option: seconds every ad load takes, 0-{MaxAdLatency} (default from assets/services.json: 0.5 to 2, drawn per load)",
+            $"developer option: seconds every ad load takes, 0-{MaxAdLatency} (default: drawn per load between AdNetwork.LatencyMin and LatencyMax in assets/services.json)",
             ReadAdLatency),
         CommandLineOption.Flag("--analytics-unavailable",
             "developer option: the analytics dependency check fails, so the run logs no analytics events",

@@ -6,12 +6,13 @@ public sealed record AdNetworkOptions
     /// <summary>The ad units the network serves, by id.</summary>
     public required IReadOnlyDictionary<string, AdFormat> Units { get; init; }
 
-    /// <summary>Share of loads that fill, 0…1.</summary>
-    public double FillRate { get; init; } = 0.9;
+    /// <summary>Share of loads that fill, 0…1 (the settings file's AdNetwork.FillRate).</summary>
+    public required double FillRate { get; init; }
 
-    public double LatencyMin { get; init; } = 0.5;
+    /// <summary>Shortest and longest time a load takes, in seconds (AdNetwork.LatencyMin and LatencyMax of the settings file).</summary>
+    public required double LatencyMin { get; init; }
 
-    public double LatencyMax { get; init; } = 2.0;
+    public required double LatencyMax { get; init; }
 
     /// <summary>Seed of the network's own random source (latencies and fills), kept apart from the game's.</summary>
     public int Seed { get; init; }

@@ -3,6 +3,7 @@ namespace Brickway.Services.Settings;
 /// <summary>
 /// The outside services' keys and ad units, and the knobs of our stand-in SDKs, as read from the settings file that
 /// ships in assets/ (see <see cref="ServiceSettingsReader"/>). Command-line developer options override the knobs.
+/// Every value comes from the file: it is the one place of their defaults, so none is written here.
 /// </summary>
 public sealed record ServiceSettings
 {
@@ -29,17 +30,17 @@ public sealed record ServiceSettings
     public required int TypeAdsUse { get; init; }
 
     /// <summary>Share of ad loads the stand-in network fills, 0…1.</summary>
-    public double AdFillRate { get; init; } = 0.9;
+    public required double AdFillRate { get; init; }
 
     /// <summary>Shortest time an ad load takes, in seconds.</summary>
-    public double AdLatencyMin { get; init; } = 0.5;
+    public required double AdLatencyMin { get; init; }
 
     /// <summary>Longest time an ad load takes, in seconds.</summary>
-    public double AdLatencyMax { get; init; } = 2.0;
+    public required double AdLatencyMax { get; init; }
 
     /// <summary>The analytics SDK's dependency check reports the services available (false: it fails, for the whole run).</summary>
-    public bool AnalyticsAvailable { get; init; } = true;
+    public required bool AnalyticsAvailable { get; init; }
 
     /// <summary>Where queued events are sent as OpenTelemetry logs (base URL; /v1/logs is added); empty keeps them on this machine.</summary>
-    public string CollectorUrl { get; init; } = string.Empty;
+    public required string CollectorUrl { get; init; }
 }
