@@ -90,15 +90,11 @@ public static class Database
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            w.WriteNumber("Money", data.Money);
-            w.WriteNumber("Level", data.Level);
-            w.WriteNumber("Diff", data.Diff);
-            w.WriteNumber("Sound", data.Sound);
-            w.WriteNumber("StartBlock", data.StartBlock);
-            w.WriteString("Name", data.Name);
-            w.WriteNumber("Vibrate", data.Vibrate);
-            w.WriteNumber("HighPerformance", data.HighPerformance);
-            w.WriteNumber("Races", data.Races);
+            foreach (RecordField field in GameData.Fields)
+            {
+                field.Write(w, data);
+            }
+
             w.WriteEndObject();
         }
 
@@ -109,10 +105,10 @@ public static class Database
     public static bool TryParse(string text, out GameData? data, out string? problem) => TryParse(text, out data, out problem, null);
 
     /// <summary>
-    /// Reads a stored text field by field: a field of the wrong type, or a number out of its range, keeps its default
-    /// and adds a line to <paramref name="warnings"/> naming it; a whole number written as <c>2.0</c> is that number;
-    /// values the game cannot play with are brought into range (see <see cref="GameData.Sanitize"/>). Only a text
-    /// that is not a JSON object fails.
+    /// Reads a stored text field by field, as <see cref="GameData.Fields"/> declares them: a field of the wrong type,
+    /// or a number out of its type's range, keeps its default and adds a line to <paramref name="warnings"/> naming it;
+    /// a whole number written as <c>2.0</c> is that number; values the game cannot play with are brought into range
+    /// (see <see cref="GameData.Sanitize"/>). Only a text that is not a JSON object fails.
     /// </summary>
     public static bool TryParse(string text, out GameData? data, out string? problem, List<string>? warnings)
     {
@@ -131,36 +127,10 @@ public static class Database
             bool racesKept = false;
             foreach (JsonProperty p in doc.RootElement.EnumerateObject())
             {
-                switch (p.Name)
+                if (Field(p.Name) is RecordField field)
                 {
-                    case "Money":
-                        record.Money = Whole(p, record.Money, long.MinValue, long.MaxValue, warnings);
-                        break;
-                    case "Level":
-                        record.Level = (int)Whole(p, record.Level, int.MinValue, int.MaxValue, warnings);
-                        break;
-                    case "Diff":
-                        record.Diff = (int)Whole(p, record.Diff, int.MinValue, int.MaxValue, warnings);
-                        break;
-                    case "Sound":
-                        record.Sound = (int)Whole(p, record.Sound, int.MinValue, int.MaxValue, warnings);
-                        break;
-                    case "StartBlock":
-                        record.StartBlock = (int)Whole(p, record.StartBlock, int.MinValue, int.MaxValue, warnings);
-                        break;
-                    case "Name":
-                        record.Name = Text(p, record.Name, warnings);
-                        break;
-                    case "Vibrate":
-                        record.Vibrate = (int)Whole(p, record.Vibrate, int.MinValue, int.MaxValue, warnings);
-                        break;
-                    case "HighPerformance":
-                        record.HighPerformance = (int)Whole(p, record.HighPerformance, int.MinValue, int.MaxValue, warnings);
-                        break;
-                    case "Races":
-                        record.Races = (int)Whole(p, record.Races, int.MinValue, int.MaxValue, warnings);
-                        racesKept = true;
-                        break;
+                    field.Read(p, record, warnings);
+                    racesKept |= p.Name == nameof(GameData.Races);
                 }
             }
 
@@ -182,54 +152,17 @@ public static class Database
         }
     }
 
-    /// <summary>A whole number in [min, max]; <c>2.0</c> counts as 2. Anything else keeps <paramref name="fallback"/>.</summary>
-    private static long Whole(JsonProperty p, long fallback, long min, long max, List<string> warnings)
+    private static RecordField? Field(string name)
     {
-        JsonElement v = p.Value;
-        if (v.ValueKind == JsonValueKind.Number)
+        foreach (RecordField field in GameData.Fields)
         {
-            if (v.TryGetInt64(out long n) && n >= min && n <= max)
+            if (field.Name == name)
             {
-                return n;
-            }
-
-            // Beyond 2^53 a double no longer holds every whole number; such a value is out of every range here anyway.
-            if (!v.TryGetInt64(out _) && v.TryGetDouble(out double d) && Math.Floor(d) == d && Math.Abs(d) < 9.0e15 && d >= min && d <= max)
-            {
-                return (long)d;
+                return field;
             }
         }
 
-        warnings.Add($"'{p.Name}' holds {Shown(v)}, not a whole number from {min} to {max}; it keeps {fallback}");
-        return fallback;
-    }
-
-    /// <summary>A text; a lone surrogate in it reads as U+FFFD. Anything else keeps <paramref name="fallback"/>.</summary>
-    private static string Text(JsonProperty p, string fallback, List<string> warnings)
-    {
-        JsonElement v = p.Value;
-        if (v.ValueKind != JsonValueKind.String)
-        {
-            warnings.Add($"'{p.Name}' holds {Shown(v)}, not a text; it keeps \"{fallback}\"");
-            return fallback;
-        }
-
-        try
-        {
-            return v.GetString()!;
-        }
-        catch (InvalidOperationException)
-        {
-            // A lone surrogate escape (\ud800): the reader will not make a string of it, so the escapes are read here.
-            warnings.Add($"'{p.Name}' holds a broken character; it reads as U+FFFD");
-            return JsonText.UnescapeLenient(v.GetRawText());
-        }
-    }
-
-    private static string Shown(JsonElement v)
-    {
-        string raw = v.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..40] + "…";
+        return null;
     }
 
     private static string KeepAside(PreferenceStore prefs, string text)

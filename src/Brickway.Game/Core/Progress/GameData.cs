@@ -1,22 +1,54 @@
 namespace Brickway.Game.Core.Progress;
 
-/// <summary>The saved progress. Field order is the key order of the stored JSON.</summary>
+/// <summary>
+/// The saved progress. Its fields are declared once, in <see cref="Fields"/>: key, kind, default and what the game
+/// plays with; a new record holds the defaults, and the stored JSON has the table's keys in the table's order.
+/// </summary>
 public sealed class GameData
 {
     public long Money;
-    public int Level = 1;
+    public int Level;
     public int Diff;
-    public int Sound = 1;
+    public int Sound;
     public int StartBlock;
-    public string Name = "Player";
-    public int Vibrate = 1;
-    public int HighPerformance = 1;
+    public string Name = null!;
+    public int Vibrate;
+    public int HighPerformance;
 
     /// <summary>
     /// Races started so far (a record from before it was kept counts as a new player's only on level 1): the first
     /// few show the hint from their start.
     /// </summary>
     public int Races;
+
+    /// <summary>A record of the defaults.</summary>
+    public GameData()
+    {
+        foreach (RecordField field in Fields)
+        {
+            field.Reset(this);
+        }
+    }
+
+    /// <summary>
+    /// Every field of the record, in the stored JSON's key order. A level past <see cref="MaxLevel"/> is that; a step
+    /// outside 0–2 is the level's own ((level − 1) mod 3); gold below 0 is 0; start bricks stay within 0 and
+    /// <see cref="MaxStartBlock"/>; the switches (sound, vibration, graphics) are 0 or 1; a name past
+    /// <see cref="MaxNameLength"/> is cut.
+    /// </summary>
+    public static IReadOnlyList<RecordField> Fields { get; } =
+    [
+        RecordField.Whole("Money", 0, 0, long.MaxValue, d => d.Money, (d, v) => d.Money = v, wide: true),
+        RecordField.Whole("Level", 1, 1, MaxLevel, d => d.Level, (d, v) => d.Level = (int)v),
+        RecordField.Whole("Diff", 0, 0, 2, d => d.Diff, (d, v) => d.Diff = (int)v)
+            .OutOfRange((d, v) => ((d.Level - 1) % 3, $"'Diff' holds {v}, not 0 to 2; it reads as {(d.Level - 1) % 3}, the step of level {d.Level}")),
+        RecordField.Whole("Sound", 1, 0, 1, d => d.Sound, (d, v) => d.Sound = (int)v),
+        RecordField.Whole("StartBlock", 0, 0, MaxStartBlock, d => d.StartBlock, (d, v) => d.StartBlock = (int)v),
+        RecordField.Text("Name", "Player", MaxNameLength, d => d.Name, (d, v) => d.Name = v),
+        RecordField.Whole("Vibrate", 1, 0, 1, d => d.Vibrate, (d, v) => d.Vibrate = (int)v),
+        RecordField.Whole("HighPerformance", 1, 0, 1, d => d.HighPerformance, (d, v) => d.HighPerformance = (int)v),
+        RecordField.Whole("Races", 0, 0, int.MaxValue, d => d.Races, (d, v) => d.Races = (int)v),
+    ];
 
     /// <summary>
     /// The most start bricks the upgrades go to: far beyond what a player buys (the price grows by 400 a brick), and
@@ -37,32 +69,14 @@ public sealed class GameData
     public const int StartHintRaces = 3;
 
     /// <summary>
-    /// Brings values a hand-edited record may hold into what the game plays with, adding a line to
-    /// <paramref name="warnings"/> for each: a level below 1 reads as 1; a step outside 0–2 is the level's own
-    /// ((level − 1) mod 3); a level past <see cref="MaxLevel"/> is that; gold below 0 is 0; a name past
-    /// <see cref="MaxNameLength"/> is cut; start bricks stay within 0 and <see cref="MaxStartBlock"/>; the
-    /// switches are 0 or 1.
+    /// Brings values a hand-edited record may hold into what the game plays with, field by field as
+    /// <see cref="Fields"/> says, adding a line to <paramref name="warnings"/> for each.
     /// </summary>
     public void Sanitize(List<string> warnings)
     {
-        Level = Clamp(warnings, "Level", Level, 1, MaxLevel);
-        if (Diff is < 0 or > 2)
+        foreach (RecordField field in Fields)
         {
-            int own = (Level - 1) % 3;
-            warnings.Add($"'Diff' holds {Diff}, not 0 to 2; it reads as {own}, the step of level {Level}");
-            Diff = own;
-        }
-
-        Money = Money < 0 ? Warn(warnings, "Money", Money, 0L) : Money;
-        StartBlock = Clamp(warnings, "StartBlock", StartBlock, 0, MaxStartBlock);
-        Sound = Clamp(warnings, "Sound", Sound, 0, 1);
-        Vibrate = Clamp(warnings, "Vibrate", Vibrate, 0, 1);
-        HighPerformance = Clamp(warnings, "HighPerformance", HighPerformance, 0, 1);
-        Races = Clamp(warnings, "Races", Races, 0, int.MaxValue);
-        if (Name.Length > MaxNameLength)
-        {
-            warnings.Add($"'Name' is {Name.Length} characters long; it is cut to its first {MaxNameLength}");
-            Name = Cut(Name, MaxNameLength);
+            field.Check(this, warnings);
         }
     }
 
@@ -89,14 +103,5 @@ public sealed class GameData
         {
             Diff = 0;
         }
-    }
-
-    private static int Clamp(List<string> warnings, string field, int value, int min, int max) =>
-        value < min ? Warn(warnings, field, value, min) : value > max ? Warn(warnings, field, value, max) : value;
-
-    private static T Warn<T>(List<string> warnings, string field, T value, T reads)
-    {
-        warnings.Add($"'{field}' holds {value}, out of range; it reads as {reads}");
-        return reads;
     }
 }

@@ -111,6 +111,35 @@ public class SavedProgressTests
         }
     }
 
+    public static TheoryData<string> FieldNames => new(GameData.Fields.Select(f => f.Name));
+
+    /// <summary>
+    /// Each field of the table on its own: a value of its own survives writing and reading with every other field at
+    /// its default, and a value past its range is brought into it with a warning that names it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FieldNames))]
+    public void Every_field_of_the_record_is_written_read_and_checked_as_its_row_says(string name)
+    {
+        RecordField field = GameData.Fields.Single(f => f.Name == name);
+        string kept = field.IsText ? "\"Zed\"" : (field.Default == field.Max ? field.Min : field.Max).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Races given too: a record without them past level 1 counts as no new player's.
+        string races = name == nameof(GameData.Races) ? string.Empty : ",\"Races\":0";
+        Assert.True(Database.TryParse($"{{\"{name}\":{kept}{races}}}", out GameData? data, out _));
+        string written = Database.ToJson(data!);
+        Assert.Contains($"\"{name}\":{kept}", written);
+        Assert.Equal(DefaultRecord, Database.ToJson(new GameData()));
+        foreach (RecordField other in GameData.Fields.Where(f => f != field))
+        {
+            Assert.Contains(other.IsText ? $"\"{other.Name}\":\"{other.DefaultText}\"" : $"\"{other.Name}\":{other.Default}", written);
+        }
+
+        string past = field.IsText ? "\"" + new string('x', field.MaxLength + 1) + "\"" : field.Min == long.MinValue ? "0" : (field.Min - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var warnings = new List<string>();
+        Assert.True(Database.TryParse($"{{\"{name}\":{past}}}", out _, out _, warnings));
+        Assert.Contains(warnings, w => w.StartsWith($"'{name}'", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_field_of_the_wrong_type_costs_only_that_field_with_a_warning_and_the_largest_level_stays_the_largest()
     {
