@@ -53,15 +53,10 @@ public sealed class ContinueScreen : UIPanel
     /// <summary>The screen's node tree: the question, the revive button inside its countdown ring, the decline.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "ContinueScreen").Stretch();
-        ContinueScreen screen = root.Node.AddComponent<ContinueScreen>();
-        screen.Root = root;
-        screen.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        screen.animIn = ANIM_IN.FADE_ALPHA;
-        screen.animInTime = 0.25f;
+        ContinueScreen screen = PanelFrame.Open<ContinueScreen>(layer, ANIM_IN.FADE_ALPHA, 0.25f);
+        RectTransform root = screen.Root!;
 
-        UIImage shade = NodeBuilder.Image(root.Node, "Shade", Palette.CardText.WithAlpha(0.55f));
-        shade.Node.GetComponent<RectTransform>()!.Stretch();
+        UIImage shade = PanelFrame.Shade(root, Palette.CardText.WithAlpha(0.55f));
         UIText title = NodeBuilder.Text(root.Node, "Title", "CONTINUE?", 120f, Palette.TitleText);
         title.Outline = Palette.TitleOutline;
         title.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(900f, 160f));

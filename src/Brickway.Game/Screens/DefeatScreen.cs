@@ -55,20 +55,11 @@ public sealed class DefeatScreen : UIPanel
     /// <summary>The screen's node tree: the title and level, the pips, the maps, the skip offer and the retry button.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "DefeatScreen").Stretch();
-        DefeatScreen screen = root.Node.AddComponent<DefeatScreen>();
-        screen.Root = root;
-        screen.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        screen.animIn = ANIM_IN.FROM_SCALE;
-        screen.animInTime = 0.3f;
+        DefeatScreen screen = PanelFrame.Open<DefeatScreen>(layer, ANIM_IN.FROM_SCALE, 0.3f);
+        RectTransform root = screen.Root!;
 
-        UIImage shade = NodeBuilder.Image(root.Node, "Shade", Palette.CardText.WithAlpha(0.6f));
-        shade.Node.GetComponent<RectTransform>()!.Stretch();
-        RectTransform content = NodeBuilder.Element(root.Node, "Content");
-        content.AnchorMin = new Vector2(0.5f, 0f);
-        content.AnchorMax = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
-        SceneNode c = content.Node;
+        UIImage shade = PanelFrame.Shade(root, Palette.CardText.WithAlpha(0.6f));
+        SceneNode c = PanelFrame.Column(root);
 
         UIText title = NodeBuilder.Text(c, "Title", "DEFEAT", 130f, Palette.TitleText);
         title.Outline = Palette.ButtonRed;

@@ -49,12 +49,8 @@ public sealed class GalleryScreen : UIPanel
     /// <summary>The gallery's node tree, top to bottom.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "GalleryScreen").Stretch();
-        GalleryScreen gallery = root.Node.AddComponent<GalleryScreen>();
-        gallery.Root = root;
-        gallery.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        gallery.animIn = ANIM_IN.FADE_ALPHA;
-        gallery.animInTime = 0.3f;
+        GalleryScreen gallery = PanelFrame.Open<GalleryScreen>(layer, ANIM_IN.FADE_ALPHA, 0.3f);
+        RectTransform root = gallery.Root!;
 
         UIImage background = NodeBuilder.Image(root.Node, "Background", Palette.PanelTop);
         background.Gradient = GradientDirection.Vertical;
@@ -62,11 +58,7 @@ public sealed class GalleryScreen : UIPanel
         background.Node.GetComponent<RectTransform>()!.Stretch();
 
         // The content keeps the reference width and stays centred in a wide window.
-        RectTransform content = NodeBuilder.Element(root.Node, "Content");
-        content.AnchorMin = new Vector2(0.5f, 0f);
-        content.AnchorMax = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
-        SceneNode c = content.Node;
+        SceneNode c = PanelFrame.Column(root);
 
         Title(c, "Interface gallery", 40f, 80f);
         Button close = NodeBuilder.Button(c, "Close", string.Empty, Palette.ButtonRed);

@@ -15,21 +15,11 @@ public sealed partial class MainScreen
     /// </summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "MainScreen").Stretch();
-        MainScreen lobby = root.Node.AddComponent<MainScreen>();
-        lobby.Root = root;
-        lobby.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        lobby.animIn = ANIM_IN.FADE_ALPHA;
-        lobby.animInTime = 0.25f;
-        lobby.animOut = ANIM_OUT.FADE_ALPHA;
-        lobby.animOutTime = 0.2f;
+        MainScreen lobby = PanelFrame.Open<MainScreen>(layer, ANIM_IN.FADE_ALPHA, 0.25f, ANIM_OUT.FADE_ALPHA, 0.2f);
+        RectTransform root = lobby.Root!;
 
         // The content keeps the reference width and stays centred in a wide window.
-        RectTransform content = NodeBuilder.Element(root.Node, "Content");
-        content.AnchorMin = new Vector2(0.5f, 0f);
-        content.AnchorMax = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
-        SceneNode c = content.Node;
+        SceneNode c = PanelFrame.Column(root);
 
         UIImage levelPill = Pill(c, "LevelPill", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(330f, 110f));
         lobby.currentLevel = Label(levelPill.Node, "Level", 58f);

@@ -24,22 +24,12 @@ public sealed partial class VictoryScreen
     /// </summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "VictoryScreen").Stretch();
-        VictoryScreen screen = root.Node.AddComponent<VictoryScreen>();
-        screen.Root = root;
-        screen.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        screen.animIn = ANIM_IN.FROM_SCALE;
-        screen.animInTime = 0.3f;
-        screen.animOut = ANIM_OUT.NONE;
+        VictoryScreen screen = PanelFrame.Open<VictoryScreen>(layer, ANIM_IN.FROM_SCALE, 0.3f);
+        RectTransform root = screen.Root!;
 
-        UIImage shade = NodeBuilder.Image(root.Node, "Shade", Palette.PanelBottom.WithAlpha(0.55f));
-        shade.Node.GetComponent<RectTransform>()!.Stretch();
+        UIImage shade = PanelFrame.Shade(root, Palette.PanelBottom.WithAlpha(0.55f));
 
-        RectTransform content = NodeBuilder.Element(root.Node, "Content");
-        content.AnchorMin = new Vector2(0.5f, 0f);
-        content.AnchorMax = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
-        SceneNode c = content.Node;
+        SceneNode c = PanelFrame.Column(root);
 
         UIText title = NodeBuilder.Text(c, "Title", "VICTORY!", 130f, Palette.TitleText);
         title.Outline = Palette.TitleOutline;

@@ -39,17 +39,10 @@ public sealed class PopupConfirm : UIPanel
     /// <summary>The dialog's node tree: the dimmed background, a card with title, text, the × and the two buttons.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "PopupConfirm").Stretch();
-        PopupConfirm popup = root.Node.AddComponent<PopupConfirm>();
-        popup.Root = root;
-        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        popup.animIn = ANIM_IN.FROM_SCALE;
-        popup.animInTime = 0.25f;
-        popup.animOut = ANIM_OUT.FADE_ALPHA;
-        popup.animOutTime = 0.2f;
+        PopupConfirm popup = PanelFrame.Open<PopupConfirm>(layer, ANIM_IN.FROM_SCALE, 0.25f, ANIM_OUT.FADE_ALPHA, 0.2f);
+        RectTransform root = popup.Root!;
 
-        UIImage dim = NodeBuilder.Image(root.Node, "Background", Palette.Shadow.WithAlpha(0.5f));
-        dim.Node.GetComponent<RectTransform>()!.Stretch();
+        UIImage dim = PanelFrame.Shade(root, Palette.Shadow.WithAlpha(0.5f), "Background");
         popup.btnClose2 = dim.Node.AddComponent<Button>();
         popup.btnClose2.PressScale = 1f;
 

@@ -36,14 +36,8 @@ public sealed class PopupNointernet : UIPanel
     /// <summary>The popup's node tree: a card with the no-signal mark and the message.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "PopupNointernet").Stretch();
-        PopupNointernet popup = root.Node.AddComponent<PopupNointernet>();
-        popup.Root = root;
-        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        popup.animIn = ANIM_IN.FROM_SCALE;
-        popup.animInTime = 0.25f;
-        popup.animOut = ANIM_OUT.FADE_ALPHA;
-        popup.animOutTime = 0.25f;
+        PopupNointernet popup = PanelFrame.Open<PopupNointernet>(layer, ANIM_IN.FROM_SCALE, 0.25f, ANIM_OUT.FADE_ALPHA, 0.25f);
+        RectTransform root = popup.Root!;
 
         UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
         card.CornerRadius = 48f;

@@ -52,18 +52,11 @@ public sealed class PopupPause : UIPanel
     /// <summary>The popup's node tree: a dimmed background and a card with the title and three buttons.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "PopupPause").Stretch();
-        PopupPause popup = root.Node.AddComponent<PopupPause>();
-        popup.Root = root;
-        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
+        PopupPause popup = PanelFrame.Open<PopupPause>(layer, ANIM_IN.FROM_SCALE, 0.2f, ANIM_OUT.FADE_ALPHA, 0.15f);
         popup.unscaleTime = true;
-        popup.animIn = ANIM_IN.FROM_SCALE;
-        popup.animInTime = 0.2f;
-        popup.animOut = ANIM_OUT.FADE_ALPHA;
-        popup.animOutTime = 0.15f;
+        RectTransform root = popup.Root!;
 
-        UIImage dim = NodeBuilder.Image(root.Node, "Background", Palette.Shadow.WithAlpha(0.55f));
-        dim.Node.GetComponent<RectTransform>()!.Stretch();
+        UIImage dim = PanelFrame.Shade(root, Palette.Shadow.WithAlpha(0.55f), "Background");
 
         UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
         card.CornerRadius = 48f;

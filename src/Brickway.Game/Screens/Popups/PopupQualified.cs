@@ -41,12 +41,8 @@ public sealed class PopupQualified : UIPanel
     /// <summary>The notice's node tree: a trophy and the word, over the race.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "PopupQualified").Stretch();
-        PopupQualified popup = root.Node.AddComponent<PopupQualified>();
-        popup.Root = root;
-        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        popup.animIn = ANIM_IN.FROM_SCALE;
-        popup.animInTime = 0.25f;
+        PopupQualified popup = PanelFrame.Open<PopupQualified>(layer, ANIM_IN.FROM_SCALE, 0.25f);
+        RectTransform root = popup.Root!;
 
         NodeBuilder.Icon(root.Node, "Trophy", Icons.Trophy, 220f).Node.GetComponent<RectTransform>()!
             .Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(220f, 220f));

@@ -44,20 +44,13 @@ public sealed class PopupSetting : UIPanel
     /// <summary>The popup's node tree: a dimmed background that closes it, and a card with the two switches.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "PopupSetting").Stretch();
-        PopupSetting popup = root.Node.AddComponent<PopupSetting>();
-        popup.Root = root;
-        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
+        PopupSetting popup = PanelFrame.Open<PopupSetting>(layer, ANIM_IN.FROM_SCALE, 0.25f, ANIM_OUT.FADE_ALPHA, 0.2f);
+        RectTransform root = popup.Root!;
 
         // It opens over the pause too, where game time stands still.
         popup.unscaleTime = true;
-        popup.animIn = ANIM_IN.FROM_SCALE;
-        popup.animInTime = 0.25f;
-        popup.animOut = ANIM_OUT.FADE_ALPHA;
-        popup.animOutTime = 0.2f;
 
-        UIImage dim = NodeBuilder.Image(root.Node, "CloseBG", Palette.Shadow.WithAlpha(0.5f));
-        dim.Node.GetComponent<RectTransform>()!.Stretch();
+        UIImage dim = PanelFrame.Shade(root, Palette.Shadow.WithAlpha(0.5f), "CloseBG");
         popup.CloseBG = dim.Node.AddComponent<Button>();
         popup.CloseBG.PressScale = 1f;
 

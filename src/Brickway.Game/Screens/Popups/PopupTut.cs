@@ -66,12 +66,8 @@ public sealed class PopupTut : UIPanel
     /// <summary>The hint's node tree: a pointing hand of a mark and two lines, low over the play area.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "PopupTut").Stretch();
-        PopupTut popup = root.Node.AddComponent<PopupTut>();
-        popup.Root = root;
-        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        popup.animIn = ANIM_IN.FADE_ALPHA;
-        popup.animInTime = 0.3f;
+        PopupTut popup = PanelFrame.Open<PopupTut>(layer, ANIM_IN.FADE_ALPHA, 0.3f);
+        RectTransform root = popup.Root!;
 
         UIImage plate = NodeBuilder.Image(root.Node, "Plate", Palette.CardText.WithAlpha(0.8f), ImageShape.RoundedRectangle);
         plate.CornerRadius = 40f;

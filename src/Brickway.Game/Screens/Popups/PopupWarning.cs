@@ -34,14 +34,8 @@ public sealed class PopupWarning : UIPanel
     /// <summary>The popup's node tree: a dark plate with a warning mark and the message.</summary>
     public static UIPanel Build(SceneNode layer)
     {
-        RectTransform root = NodeBuilder.Element(layer, "PopupWarning").Stretch();
-        PopupWarning popup = root.Node.AddComponent<PopupWarning>();
-        popup.Root = root;
-        popup.RootGraphic = root.Node.AddComponent<CanvasGroup>();
-        popup.animIn = ANIM_IN.FROM_SCALE;
-        popup.animInTime = 0.25f;
-        popup.animOut = ANIM_OUT.FADE_ALPHA;
-        popup.animOutTime = 0.25f;
+        PopupWarning popup = PanelFrame.Open<PopupWarning>(layer, ANIM_IN.FROM_SCALE, 0.25f, ANIM_OUT.FADE_ALPHA, 0.25f);
+        RectTransform root = popup.Root!;
 
         UIImage plate = NodeBuilder.Image(root.Node, "Plate", Palette.CardText.WithAlpha(0.94f), ImageShape.RoundedRectangle);
         plate.CornerRadius = 44f;
