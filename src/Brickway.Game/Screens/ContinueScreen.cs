@@ -102,12 +102,11 @@ public sealed class ContinueScreen : UIPanel
 
     public void OnAppear()
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         declined = false;
         btnNoThanks?.SetActive(false);
         if (corTime is not null)

@@ -88,12 +88,11 @@ public sealed class DefeatScreen : UIPanel
 
     public void OnAppear()
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         skipped = false;
         if (btnRetry is not null)
         {

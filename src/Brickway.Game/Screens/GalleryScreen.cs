@@ -81,12 +81,11 @@ public sealed class GalleryScreen : UIPanel
 
     public void OnAppear()
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         typewriter?.StartEffect();
     }
 

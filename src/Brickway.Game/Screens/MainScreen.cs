@@ -62,12 +62,11 @@ public sealed partial class MainScreen : UIPanel
 
     public void OnAppear()
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         shown = true;
         Init();
         AdManager.Instance?.ShowBanner(1);

@@ -77,12 +77,11 @@ public sealed partial class VictoryScreen : UIPanel
 
     public void OnAppear()
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         paid = false;
         if (btnEnough is not null)
         {

@@ -68,6 +68,21 @@ public class UIPanel : Component
 
     public virtual UI_PANEL GetID() => UI_PANEL.NONE;
 
+    /// <summary>
+    /// How every panel's own appear begins: false when the panel is up already (there is nothing more to do), else
+    /// it comes in, with no timed close, and true.
+    /// </summary>
+    protected bool Appear()
+    {
+        if (isInited)
+        {
+            return false;
+        }
+
+        OnAppear(0f);
+        return true;
+    }
+
     /// <summary>Resets a running exit, plays the entrance, schedules a timed close when asked, registers listeners.</summary>
     public virtual void OnAppear(float dismissTimer)
     {

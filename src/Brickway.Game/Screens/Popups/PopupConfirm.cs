@@ -80,12 +80,11 @@ public sealed class PopupConfirm : UIPanel
 
     public void OnAppear(string? title, string? content, string? textButtonOK, Action? actionOK, bool isShowCancel, string? textButtonCancel, Action? actionClose)
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         txtTitle!.Text = title ?? string.Empty;
         txtContent!.Text = content ?? string.Empty;
         txtOK!.Text = textButtonOK ?? "OK";

@@ -54,12 +54,11 @@ public sealed class PopupNointernet : UIPanel
 
     public void OnAppear()
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         close ??= Close;
 
         // A close of its own, apart from the base's timed one; an earlier one is left standing.

@@ -54,12 +54,11 @@ public sealed class PopupQualified : UIPanel
 
     public void OnAppear(bool showAds)
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         shouldShowAds = showAds;
         Context.isPlaying = false;
         PopupTut.Instance?.Close();

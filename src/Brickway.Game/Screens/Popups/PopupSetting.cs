@@ -78,12 +78,11 @@ public sealed class PopupSetting : UIPanel
 
     public void OnAppear()
     {
-        if (isInited)
+        if (!Appear())
         {
             return;
         }
 
-        OnAppear(0f);
         data = GameManager.Instance?.Data;
         Init();
     }
