@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Brickway.Engine.Diagnostics;
 using Brickway.Game.Agents;
 using Brickway.Game.Bots;
@@ -332,35 +331,21 @@ public static class SimulationWorkers
         }
     }
 
-    /// <summary>Asks every worker to stop between two races, as Ctrl+C would (a kill when the system has no such signal).</summary>
+    /// <summary>
+    /// Asks every worker to stop between two races: its input is closed, so it ends once the race it is on is in.
+    /// No signal is sent on top: a worker of a batch in a terminal hears Ctrl+C itself, and a second signal (or one
+    /// that lands while it is already shutting down) would end it at once, uncleanly.
+    /// </summary>
     private static void StopAll(List<Worker> workers)
     {
         foreach (Worker worker in workers)
         {
             worker.Close();
-            Process process = worker.Process;
-            if (process.HasExited)
-            {
-                continue;
-            }
-
-            if (OperatingSystem.IsWindows() || SendTerminate(process.Id) != 0)
-            {
-                process.Kill();
-            }
         }
     }
-
-    private static int SendTerminate(int pid) => NativeMethods.kill(pid, 15);
 
     private static bool Whole(string text, out int value, bool signed = false) =>
         int.TryParse(text, signed ? NumberStyles.AllowLeadingSign : NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static class NativeMethods
-    {
-        [DllImport("libc", SetLastError = true)]
-        internal static extern int kill(int pid, int signal);
-    }
 }
