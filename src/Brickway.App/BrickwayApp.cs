@@ -1,5 +1,7 @@
 using System.Reflection;
 using Brickway.Desktop;
+using Brickway.Desktop.Rendering.Interface;
+using Brickway.Desktop.Window;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Storage;

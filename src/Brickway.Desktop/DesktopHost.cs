@@ -1,6 +1,11 @@
 using System.Diagnostics;
 using Brickway.Desktop.Audio;
 using Brickway.Desktop.Debug;
+using Brickway.Desktop.Input;
+using Brickway.Desktop.Rendering;
+using Brickway.Desktop.Rendering.Interface;
+using Brickway.Desktop.Text;
+using Brickway.Desktop.Window;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Rendering;
 using Raylib_cs;

@@ -1,3 +1,4 @@
+
 namespace Brickway.Desktop;
 
 /// <summary>How the desktop window is opened and how long it runs.</summary>

@@ -1,3 +1,5 @@
+using Brickway.Desktop.Rendering.Interface;
+
 namespace Brickway.Desktop.Tests;
 
 public class ShadowTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Desktop.Rendering.World;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Rendering;
 using Brickway.Engine.SceneGraph;

@@ -1,3 +1,5 @@
+using Brickway.Desktop.Window;
+
 namespace Brickway.Desktop.Tests;
 
 public class WindowPlacementTests

@@ -1,0 +1,76 @@
+using System.Runtime.InteropServices;
+
+namespace Brickway.Desktop.Rendering;
+
+/// <summary>
+/// What draws the window: the OpenGL renderer's own name, read once the window's context exists, and whether it is
+/// a software rasteriser (which pays for every full-window pass on the CPU).
+/// </summary>
+internal static unsafe class GraphicsDriver
+{
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlTexture2D = 0x0DE1;
+    private const uint GlTextureSwizzleRgba = 0x8E46;
+    private const int GlRed = 0x1903;
+    private const int GlOne = 1;
+
+    private static readonly IntPtr bindTexture = Export("glBindTexture") ?? IntPtr.Zero;
+    private static readonly IntPtr textureParameters = Export("glTexParameteriv") ?? IntPtr.Zero;
+
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "gdi generic", "basic render"];
+
+    /// <summary>The renderer's name, or null when the OpenGL library or its answer cannot be had.</summary>
+    public static string? RendererName()
+    {
+        if (Export("glGetString") is not { } export)
+        {
+            return null;
+        }
+
+        var getString = (delegate* unmanaged<uint, IntPtr>)export;
+        IntPtr text = getString(GlRenderer);
+        return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+    }
+
+    /// <summary>
+    /// OpenGL's flush, or null where it cannot be had: it hands the commands given so far to the renderer at once.
+    /// A software renderer only starts rasterising a frame when it is handed over, so handing over its first part
+    /// early lets its threads paint that while the rest is still being built.
+    /// </summary>
+    public static delegate* unmanaged<void> Flush() => (delegate* unmanaged<void>)(Export("glFlush") ?? IntPtr.Zero);
+
+    /// <summary>Whether <see cref="ReadAsAlpha"/> can be done here.</summary>
+    public static bool CanReadAsAlpha => bindTexture != IntPtr.Zero && textureParameters != IntPtr.Zero;
+
+    /// <summary>
+    /// Makes a one-channel texture read as white with that channel as alpha (a texture swizzle, part of OpenGL 3.3,
+    /// which the window asks for), as a font atlas of two channels would.
+    /// </summary>
+    public static void ReadAsAlpha(uint texture)
+    {
+        var bind = (delegate* unmanaged<uint, uint, void>)bindTexture;
+        var parameters = (delegate* unmanaged<uint, uint, int*, void>)textureParameters;
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        bind(GlTexture2D, texture);
+        parameters(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        bind(GlTexture2D, 0);
+    }
+
+    /// <summary>
+    /// A function of the OpenGL library itself (the window's context is the current one), or null. The library stays
+    /// loaded: the window holds it for as long as the process runs.
+    /// </summary>
+    private static IntPtr? Export(string name)
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        return NativeLibrary.TryLoad(library, out IntPtr handle) && NativeLibrary.TryGetExport(handle, name, out IntPtr export)
+            ? export
+            : null;
+    }
+
+    /// <summary>True for the renderers that rasterise on the CPU.</summary>
+    public static bool IsSoftware(string? rendererName) =>
+        rendererName is not null && SoftwareNames.Any(n => rendererName.Contains(n, StringComparison.OrdinalIgnoreCase));
+}

@@ -1,0 +1,463 @@
+using System.Numerics;
+using Brickway.Desktop.Text;
+using Brickway.Engine.Hosting;
+using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RayColor = Raylib_cs.Color;
+
+namespace Brickway.Desktop.Rendering.Interface;
+
+/// <summary>
+/// Draws every active canvas over the scene in ascending sort order, walking each canvas's active nodes depth first
+/// in child order (a canvas inside another draws in its own turn). The walk carries the parent's rectangle and alpha
+/// down; a turned element turns its children with it. Text is drawn glyph by glyph from the engine's layout, each
+/// from the font that has it; sprites come from the atlas textures; the focused button gets a ring when the keys
+/// moved the focus; a text field being edited shows its selection and a blinking caret.
+/// </summary>
+internal sealed unsafe class InterfacePass : IDisposable
+{
+    private static readonly Vector2[] OutlineOffsets =
+    {
+        new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
+    };
+
+    private readonly FontAtlas font;
+    private readonly PicturePass pictures;
+    private readonly SpriteTextures sprites;
+    private readonly List<Canvas> canvases = new();
+    private Runtime runtime = null!;
+    private Display display = null!;
+    private float scale;
+
+    public InterfacePass(FontAtlas font, PicturePass pictures, SpriteTextures sprites)
+    {
+        this.font = font;
+        this.pictures = pictures;
+        this.sprites = sprites;
+    }
+
+    public void Draw(Runtime frameRuntime)
+    {
+        runtime = frameRuntime;
+        display = runtime.Display;
+        scale = UILayout.Scale(display);
+        UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (Canvas canvas in canvases)
+        {
+            DrawNode(canvas.Node, UILayout.CanvasRect(display, canvas, runtime.Interface.BottomInset), 1f, isCanvasRoot: true);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha, bool isCanvasRoot)
+    {
+        if (!isCanvasRoot && node.GetComponent<Canvas>() is not null)
+        {
+            return;
+        }
+
+        float alpha = parentAlpha;
+        CanvasGroup? group = node.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled)
+        {
+            alpha *= group.Alpha;
+        }
+
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
+        RectTransform? rt = node.GetComponent<RectTransform>();
+        Rect rect = rt is null ? parentRect : rt.ComputeRect(parentRect);
+        Rect screen = UILayout.ToScreen(rect, display);
+        bool turned = false;
+        if (rt is not null)
+        {
+            float rotation = rt.Rotation;
+            if (MathF.Abs(rotation) > 0.01f)
+            {
+                // Turn about the pivot; everything under it turns along.
+                Rlgl.DrawRenderBatchActive();
+                Vector2 pivot = rt.PivotPoint(screen);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+                Rlgl.Rotatef(rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+                turned = true;
+            }
+
+            UIImage? image = node.GetComponent<UIImage>();
+            if (image is not null && image.Enabled)
+            {
+                DrawImage(image, screen, alpha);
+            }
+
+            UIText? text = node.GetComponent<UIText>();
+            if (text is not null && text.Enabled)
+            {
+                InputField? field = node.Parent?.GetComponent<InputField>();
+                if (field is not null && ReferenceEquals(field.TextComponent, text))
+                {
+                    DrawField(field, text, rect, screen, alpha);
+                }
+                else if (text.Text.Length > 0)
+                {
+                    DrawText(text, rect, screen, alpha);
+                }
+            }
+        }
+
+        IReadOnlyList<SceneNode> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneNode child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                DrawNode(child, rect, alpha, isCanvasRoot: false);
+            }
+        }
+
+        UIParticleBurst? burst = node.GetComponent<UIParticleBurst>();
+        if (burst is not null && burst.Enabled && burst.Count > 0)
+        {
+            DrawParticles(burst, screen, alpha);
+        }
+
+        if (rt is not null && runtime.Interface.FocusVisible && node.GetComponent<Selectable>() is Selectable s && s.HasFocus)
+        {
+            DrawFocusRing(screen, node.GetComponent<UIImage>());
+        }
+
+        if (turned)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawImage(UIImage image, Rect r, float alpha)
+    {
+        float fill = image.FillAmount;
+        if (fill <= 0f || r.Width <= 0f || r.Height <= 0f)
+        {
+            return;
+        }
+
+        RayColor color = image.DrawColor.ToRay(alpha);
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        // Pictures come out of their render target upside down; a negative source height turns them back. A picture
+        // not drawn yet (or gone with its level) leaves the image's own shape and colour in its place.
+        if (image.Texture is not null && pictures.TryGet(image.Texture, out Texture2D texture))
+        {
+            DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
+            return;
+        }
+
+        if (image.Sprite is not null)
+        {
+            DrawSprite(image, r, fill, color);
+            return;
+        }
+
+        bool ellipse = image.Shape is ImageShape.Circle or ImageShape.Ring or ImageShape.Pie;
+        float radius = image.Shape == ImageShape.RoundedRectangle ? image.CornerRadius * scale : 0f;
+        ShapeDrawer.Paint paint = PaintOf(image, r, color, alpha);
+        float border = image.BorderWidth * scale;
+        if (image.ShadowColor.A > 0f && image.Shape != ImageShape.Ring)
+        {
+            Rect shadow = new(r.X + (image.ShadowOffset.X * scale), r.Y + (image.ShadowOffset.Y * scale), r.Width, r.Height);
+            ShapeDrawer.Shadow(shadow, radius, ellipse, image.ShadowSoftness * scale, image.ShadowColor.ToRay(alpha), CoveredBy(image, r, radius, paint, border, alpha));
+        }
+
+        Rect body = r;
+        if (border > 0.5f && image.Shape is ImageShape.Rectangle or ImageShape.RoundedRectangle or ImageShape.Circle)
+        {
+            ShapeDrawer.Paint edge = ShapeDrawer.Paint.Flat(image.BorderColor.ToRay(alpha));
+            if (ellipse)
+            {
+                ShapeDrawer.Ellipse(r, edge);
+            }
+            else
+            {
+                ShapeDrawer.RoundedRect(r, radius, edge);
+            }
+
+            body = r.Inflate(-border);
+            radius = MathF.Max(0f, radius - border);
+        }
+
+        if (fill >= 1f || image.Shape == ImageShape.Pie)
+        {
+            DrawShape(image, body, radius, paint);
+            return;
+        }
+
+        if (image.FillMethod == FillMethod.Radial)
+        {
+            (float start, float sweep) = image.RadialSweep();
+            if (image.Shape == ImageShape.Ring)
+            {
+                ShapeDrawer.Ring(body, image.RingThickness * scale, start, sweep, paint);
+            }
+            else
+            {
+                ShapeDrawer.RadialFill(body, radius, ellipse, start, sweep, paint);
+            }
+
+            return;
+        }
+
+        Rect part = image.LinearFillRect(body);
+        Rlgl.DrawRenderBatchActive();
+        BeginScissor(part);
+        DrawShape(image, body, radius, paint);
+        Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+    }
+
+    /// <summary>
+    /// The rectangle an image will paint over with no see-through pixel (a plain or bordered rectangle, rounded or not,
+    /// filled whole, every colour of it opaque), kept in from its rounded corners and a pixel from its edges; none
+    /// for the rest.
+    /// </summary>
+    private static Rect? CoveredBy(UIImage image, Rect r, float radius, ShapeDrawer.Paint paint, float border, float alpha)
+    {
+        bool opaque = paint.From.A == 255 && paint.To.A == 255 && (border <= 0.5f || image.BorderColor.ToRay(alpha).A == 255);
+        if (!opaque || image.FillAmount < 1f || image.Shape is not (ImageShape.Rectangle or ImageShape.RoundedRectangle))
+        {
+            return null;
+        }
+
+        // A rounded corner's circle passes 0.3 of its radius inside the corner of the rectangle.
+        return r.Inflate(-((radius * 0.3f) + 1f));
+    }
+
+    private ShapeDrawer.Paint PaintOf(UIImage image, Rect r, RayColor color, float alpha)
+    {
+        if (image.Gradient == GradientDirection.None)
+        {
+            return ShapeDrawer.Paint.Flat(color);
+        }
+
+        Engine.Rendering.Color to = image.GradientColor;
+        Engine.Rendering.Color tint = image.Tint;
+        var far = new Engine.Rendering.Color(to.R * tint.R, to.G * tint.G, to.B * tint.B, to.A * tint.A);
+        return new ShapeDrawer.Paint(color, far.ToRay(alpha), image.Gradient, r);
+    }
+
+    private void DrawShape(UIImage image, Rect r, float radius, ShapeDrawer.Paint paint)
+    {
+        switch (image.Shape)
+        {
+            case ImageShape.Circle:
+                ShapeDrawer.Ellipse(r, paint);
+                break;
+            case ImageShape.Ring:
+                ShapeDrawer.Ring(r, image.RingThickness * scale, 0f, 360f, paint);
+                break;
+            case ImageShape.Pie:
+                ShapeDrawer.Pie(r, image.PieStart, image.PieSweep, paint);
+                break;
+            default:
+                ShapeDrawer.RoundedRect(r, radius, paint);
+                break;
+        }
+    }
+
+    private void DrawSprite(UIImage image, Rect r, float fill, RayColor color)
+    {
+        Sprite sprite = image.Sprite!;
+        if (sprite.Atlas is null || !sprites.TryGet(sprite, sprite.Atlas, out Texture2D texture, out Rectangle source))
+        {
+            return;
+        }
+
+        Rect dest = r;
+        if (image.PreserveAspect && sprite.Width > 0f && sprite.Height > 0f)
+        {
+            float k = MathF.Min(r.Width / sprite.Width, r.Height / sprite.Height);
+            float w = sprite.Width * k;
+            float h = sprite.Height * k;
+            dest = new Rect(r.X + ((r.Width - w) * 0.5f), r.Y + ((r.Height - h) * 0.5f), w, h);
+        }
+
+        if (fill < 1f && image.FillMethod != FillMethod.Radial)
+        {
+            Rect part = image.LinearFillRect(dest);
+            float u = dest.Width <= 0f ? 0f : (part.X - dest.X) / dest.Width;
+            float v = dest.Height <= 0f ? 0f : (part.Y - dest.Y) / dest.Height;
+            source = new Rectangle(source.X + (u * source.Width), source.Y + (v * source.Height), source.Width * part.Width / dest.Width, source.Height * part.Height / dest.Height);
+            dest = part;
+        }
+
+        // The atlas is premultiplied: so is the tint, and the blend matches.
+        float a = color.A / 255f;
+        var premultiplied = new RayColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A);
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, premultiplied);
+        EndBlendMode();
+    }
+
+    private void DrawText(UIText text, Rect canvasRect, Rect screen, float alpha)
+    {
+        TextLayout layout = text.GetLayout(new Vector2(canvasRect.Width, canvasRect.Height));
+        if (layout.FontSize * scale < 1f)
+        {
+            return;
+        }
+
+        RayColor outline = text.Outline.ToRay(alpha);
+        ReadOnlySpan<LaidGlyph> glyphs = layout.Glyphs;
+        if (outline.A > 0)
+        {
+            for (int i = 0; i < glyphs.Length; i++)
+            {
+                ref readonly LaidGlyph g = ref glyphs[i];
+                float size = g.Size * scale;
+                float width = MathF.Max(1f, size * 0.06f);
+                Vector2 at = new(screen.X + (g.X * scale), screen.Y + (g.Y * scale));
+                foreach (Vector2 o in OutlineOffsets)
+                {
+                    DrawGlyph(g, at + (o * width), size, outline);
+                }
+            }
+        }
+
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly LaidGlyph g = ref glyphs[i];
+            RayColor color = g.HasColor ? g.Color.WithAlpha(g.Color.A * text.Color.A).ToRay(alpha) : text.Color.ToRay(alpha);
+            DrawGlyph(g, new Vector2(screen.X + (g.X * scale), screen.Y + (g.Y * scale)), g.Size * scale, color);
+        }
+    }
+
+    private void DrawGlyph(in LaidGlyph g, Vector2 at, float size, RayColor color)
+    {
+        if (color.A == 0 || g.Codepoint == ' ')
+        {
+            return;
+        }
+
+        if (g.Missing)
+        {
+            // A box where a character no font has would be.
+            float w = g.Advance * scale * 0.8f;
+            DrawRectangleLinesEx(new Rectangle(at.X + (w * 0.1f), at.Y + (size * 0.2f), w * 0.8f, size * 0.68f), MathF.Max(1f, size * 0.07f), color);
+            return;
+        }
+
+        Font f = font.FontFor(g.Codepoint);
+        DrawTextCodepoint(f, g.Codepoint, at, size, color);
+        if (g.Bold)
+        {
+            DrawTextCodepoint(f, g.Codepoint, at + new Vector2(MathF.Max(1f, size * 0.035f), 0f), size, color);
+        }
+    }
+
+    /// <summary>A text field's text, clipped to its box, with the selection behind it and the caret while editing.</summary>
+    private void DrawField(InputField field, UIText text, Rect canvasRect, Rect screen, float alpha)
+    {
+        TextLayout layout = text.GetLayout(new Vector2(canvasRect.Width, canvasRect.Height));
+        Rlgl.DrawRenderBatchActive();
+        BeginScissor(screen.Inflate(4f));
+        if (field.IsEditing)
+        {
+            int from = Math.Min(field.CaretPosition, field.SelectionAnchor);
+            int to = Math.Max(field.CaretPosition, field.SelectionAnchor);
+            if (to > from)
+            {
+                (float x0, float top, float h) = layout.CaretAt(from);
+                (float x1, _, _) = layout.CaretAt(to);
+                DrawRectangleRec(new Rectangle(screen.X + (x0 * scale), screen.Y + (top * scale), (x1 - x0) * scale, h * scale / TextLayout.LineSpacing), new RayColor((byte)61, (byte)139, (byte)255, (byte)(110 * alpha)));
+            }
+        }
+
+        if (text.Text.Length > 0)
+        {
+            DrawText(text, canvasRect, screen, alpha);
+        }
+
+        if (field.IsEditing && (runtime.Time.UnscaledTime - field.LastCaretMove) % 1.06f < 0.6f)
+        {
+            (float x, float top, float h) = layout.CaretAt(field.CaretPosition);
+            float lineHeight = h * scale / TextLayout.LineSpacing;
+            DrawRectangleRec(new Rectangle(screen.X + (x * scale) - 1f, screen.Y + (top * scale), MathF.Max(2f, 4f * scale), lineHeight), text.Color.ToRay(alpha));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+    }
+
+    private void DrawParticles(UIParticleBurst burst, Rect screen, float alpha)
+    {
+        Vector2 centre = screen.Center;
+        ReadOnlySpan<UIParticleBurst.Particle> particles = burst.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly UIParticleBurst.Particle p = ref particles[i];
+            Vector2 at = centre + (p.Offset * scale);
+            float size = p.Size * scale;
+            RayColor color = p.Color.ToRay(alpha * p.Alpha);
+            if (burst.Sprite?.Atlas is SpriteAtlas atlas && sprites.TryGet(burst.Sprite, atlas, out Texture2D texture, out Rectangle source))
+            {
+                float a = color.A / 255f;
+                BeginBlendMode(BlendMode.AlphaPremultiply);
+                DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), p.Angle,
+                    new RayColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A));
+                EndBlendMode();
+            }
+            else
+            {
+                ShapeDrawer.Ellipse(new Rect(at.X - (size * 0.5f), at.Y - (size * 0.5f), size, size), ShapeDrawer.Paint.Flat(color));
+            }
+        }
+    }
+
+    /// <summary>A bright ring with a dark edge around the focused control, breathing slowly so it is found at a glance.</summary>
+    private void DrawFocusRing(Rect screen, UIImage? image)
+    {
+        float pulse = 0.5f + (0.5f * MathF.Sin(runtime.Time.UnscaledTime * 5f));
+        float gap = (6f + (3f * pulse)) * scale * 2f;
+        bool round = image is not null && image.Shape is ImageShape.Circle or ImageShape.Ring;
+        float radius = image is null ? 12f * scale : image.Shape == ImageShape.RoundedRectangle ? (image.CornerRadius * scale) + gap : 0f;
+        Rect outer = screen.Inflate(gap);
+        float thickness = MathF.Max(2.5f, 7f * scale);
+        var dark = ShapeDrawer.Paint.Flat(new RayColor(20, 24, 60, 160));
+        var light = ShapeDrawer.Paint.Flat(new RayColor(255, 255, 255, 240));
+        if (round)
+        {
+            ShapeDrawer.Ring(outer.Inflate(thickness * 0.5f), thickness * 2f, 0f, 360f, dark);
+            ShapeDrawer.Ring(outer, thickness, 0f, 360f, light);
+        }
+        else
+        {
+            ShapeDrawer.RoundedFrame(outer.Inflate(thickness * 0.5f), radius + (thickness * 0.5f), thickness * 2f, dark);
+            ShapeDrawer.RoundedFrame(outer, radius, thickness, light);
+        }
+    }
+
+    private static void BeginScissor(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X);
+        int y = (int)MathF.Floor(r.Y);
+        int right = (int)MathF.Ceiling(r.Right);
+        int bottom = (int)MathF.Ceiling(r.Bottom);
+        BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
+    }
+}
