@@ -390,19 +390,12 @@ public static class CommandLine
 
     private static string? ReadPilot(string? value, ref AppOptions o)
     {
-        PlayerPilot? pilot = value switch
-        {
-            "none" => PlayerPilot.None,
-            "bot" => PlayerPilot.Bot,
-            "newcomer" => PlayerPilot.Newcomer,
-            _ => null,
-        };
-        if (pilot is null)
+        if (!TryPilot(value, out PlayerPilot pilot))
         {
             return $"--pilot expects none, bot or newcomer ({Got(value)})";
         }
 
-        o = o with { Pilot = pilot.Value };
+        o = o with { Pilot = pilot };
         return null;
     }
 
@@ -463,6 +456,22 @@ public static class CommandLine
 
     /// <summary>The command-line word of a pilot, as <c>--pilot</c> reads it.</summary>
     public static string PilotWord(PlayerPilot pilot) => pilot.ToString().ToLowerInvariant();
+
+    /// <summary>The pilot of a word <see cref="PilotWord"/> gives; false for any other text.</summary>
+    public static bool TryPilot(string? word, out PlayerPilot pilot)
+    {
+        foreach (PlayerPilot p in Enum.GetValues<PlayerPilot>())
+        {
+            if (PilotWord(p) == word)
+            {
+                pilot = p;
+                return true;
+            }
+        }
+
+        pilot = default;
+        return false;
+    }
 
     private static string? ReadLevel(string? value, ref AppOptions o) =>
         ReadAtLeastOne(value, ref o, "--level expects a level number of at least 1, for example 4", static (o, n) => o with { Level = n });

@@ -136,7 +136,7 @@ public static class SimulationMerge
         }
 
         if (!Whole(cells[0], out int number) || !Whole(cells[1], out int count) || !Signed(cells[2], out int seed) || !Whole(cells[3], out int level) ||
-            !Whole(cells[5], out int diff) || !SimulationBatch.TryParseSource(cells[6], out LevelSource source) || !TryPilot(cells[7], out PlayerPilot pilot) ||
+            !Whole(cells[5], out int diff) || !SimulationBatch.TryParseSource(cells[6], out LevelSource source) || !CommandLine.TryPilot(cells[7], out PlayerPilot pilot) ||
             !Whole(cells[12], out int knockDowns) || !Whole(cells[13], out int bricks) || !Whole(cells[14], out int drowned) ||
             !Whole(cells[15], out int dry) || !Whole(cells[16], out int place))
         {
@@ -182,7 +182,7 @@ public static class SimulationMerge
             }
 
             if (!SimulationBatch.TryParseSource(o.GetProperty("level_from").GetString() ?? string.Empty, out LevelSource source) ||
-                !TryPilot(o.GetProperty("pilot").GetString() ?? string.Empty, out PlayerPilot pilot))
+                !CommandLine.TryPilot(o.GetProperty("pilot").GetString(), out PlayerPilot pilot))
             {
                 return "the level's source or the pilot is not what --simulate writes there";
             }
@@ -253,21 +253,6 @@ public static class SimulationMerge
     private static string Describe(SimulationBatch b) => string.Create(CultureInfo.InvariantCulture,
         $"level {b.Level} ({b.Map}, {b.SourceWord}), step {b.Diff}, {b.Races} races from seed {b.Seed}, pilot {CommandLine.PilotWord(b.Pilot)}");
 
-    private static bool TryPilot(string word, out PlayerPilot pilot)
-    {
-        foreach (PlayerPilot p in Enum.GetValues<PlayerPilot>())
-        {
-            if (CommandLine.PilotWord(p) == word)
-            {
-                pilot = p;
-                return true;
-            }
-        }
-
-        pilot = default;
-        return false;
-    }
-
     /// <summary>Comma-separated cells, a cell in double quotes holding commas and doubled quotes; none when a quote is left open.</summary>
     private static List<string>? SplitCsv(string line)
     {
@@ -317,7 +302,7 @@ public static class SimulationMerge
         return cells;
     }
 
-    private static bool Whole(string text, out int value) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+    private static bool Whole(string text, out int value) => SimulationWorkers.Whole(text, out value);
 
-    private static bool Signed(string text, out int value) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+    private static bool Signed(string text, out int value) => SimulationWorkers.Whole(text, out value, signed: true);
 }

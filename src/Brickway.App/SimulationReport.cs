@@ -44,10 +44,25 @@ public sealed record SimulationBatch(int Level, int Diff, string Map, LevelSourc
     public static int ShardStart(int k, int m, int races) => (int)((long)k * races / m);
 
     /// <summary>The word of <see cref="Source"/> in the rows of csv and jsonl.</summary>
-    public string SourceWord => Source.ToString().ToLowerInvariant();
+    public string SourceWord => Word(Source);
 
-    public static bool TryParseSource(string word, out LevelSource source) =>
-        Enum.TryParse(word, ignoreCase: true, out source) && Enum.IsDefined(source) && word == word.ToLowerInvariant();
+    /// <summary>The source of a word <see cref="SourceWord"/> gives; false for any other text.</summary>
+    public static bool TryParseSource(string word, out LevelSource source)
+    {
+        foreach (LevelSource s in Enum.GetValues<LevelSource>())
+        {
+            if (Word(s) == word)
+            {
+                source = s;
+                return true;
+            }
+        }
+
+        source = default;
+        return false;
+    }
+
+    private static string Word(LevelSource source) => source.ToString().ToLowerInvariant();
 }
 
 /// <summary>
@@ -90,9 +105,7 @@ public sealed class SimulationReport(TextWriter output, SimulationFormat format,
                     LevelSource.Saved => "saved",
                     _ => "the first: no saved progress",
                 };
-                string share = batch.Shards == 1 ? string.Empty
-                    : Invariant($", shard {batch.Shard} of {batch.Shards} ({(batch.Count == 0 ? "no races" : batch.Count == 1 ? Invariant($"race {batch.First + 1}") : Invariant($"races {batch.First + 1}-{batch.End}"))})");
-                output.WriteLine(Invariant($"# Brickway race simulation: level {batch.Level} ({batch.Map}, {source}), difficulty step {batch.Diff}, {batch.Races} {(batch.Races == 1 ? "race" : "races")} from seed {batch.Seed}{share}, {pilot}"));
+                output.WriteLine(Invariant($"# Brickway race simulation: level {batch.Level} ({batch.Map}, {source}), difficulty step {batch.Diff}, {batch.Races} {(batch.Races == 1 ? "race" : "races")} from seed {batch.Seed}{Share()}, {pilot}"));
                 output.WriteLine(Row("race", "seed", "winner", "time_s", "bridges", "knockdowns", "bricks", "drowned", "place"));
                 break;
             case SimulationFormat.Csv:
@@ -258,6 +271,23 @@ public sealed class SimulationReport(TextWriter output, SimulationFormat format,
         }
 
         output.Flush();
+    }
+
+    /// <summary>", shard K of M (races a-b)" for a shard's table; nothing for a whole batch.</summary>
+    private string Share()
+    {
+        if (batch.Shards == 1)
+        {
+            return string.Empty;
+        }
+
+        string races = batch.Count switch
+        {
+            0 => "no races",
+            1 => Invariant($"race {batch.First + 1}"),
+            _ => Invariant($"races {batch.First + 1}-{batch.End}"),
+        };
+        return Invariant($", shard {batch.Shard} of {batch.Shards} ({races})");
     }
 
     private static string Json(Action<Utf8JsonWriter> body)

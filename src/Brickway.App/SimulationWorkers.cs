@@ -174,23 +174,21 @@ public static class SimulationWorkers
                     return;
                 }
 
-                try
+                if (queue.TryTake(out int index))
                 {
-                    if (queue.TryTake(out int index))
+                    try
                     {
                         Process.StandardInput.WriteLine(index.ToString(CultureInfo.InvariantCulture));
                         Process.StandardInput.Flush();
                         return;
                     }
-
-                    Process.StandardInput.Close();
-                }
-                catch (IOException)
-                {
-                    // The worker is gone; its exit code says why.
+                    catch (IOException)
+                    {
+                        // The worker is gone; its exit code says why.
+                    }
                 }
 
-                closed = true;
+                CloseInput();
             }
         }
 
@@ -198,17 +196,26 @@ public static class SimulationWorkers
         {
             lock (gate)
             {
-                if (!closed)
-                {
-                    closed = true;
-                    try
-                    {
-                        Process.StandardInput.Close();
-                    }
-                    catch (IOException)
-                    {
-                    }
-                }
+                CloseInput();
+            }
+        }
+
+        /// <summary>Ends the worker's input, once (called under the gate).</summary>
+        private void CloseInput()
+        {
+            if (closed)
+            {
+                return;
+            }
+
+            closed = true;
+            try
+            {
+                Process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // Gone already.
             }
         }
     }
@@ -344,7 +351,8 @@ public static class SimulationWorkers
         }
     }
 
-    private static bool Whole(string text, out int value, bool signed = false) =>
+    /// <summary>A whole number written plainly (a sign only when <paramref name="signed"/>), as the workers and the shards' rows write them.</summary>
+    internal static bool Whole(string text, out int value, bool signed = false) =>
         int.TryParse(text, signed ? NumberStyles.AllowLeadingSign : NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -52,8 +52,13 @@ internal sealed class BroadPhase
         c.InBroadPhase = true;
         long count = ((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1);
         c.InLarge = count > LargeCellLimit;
+        // A trigger blocks nothing: its coming is no change to a body at rest.
         long now = c.IsTrigger ? 0 : ++changes;
-        c.ChangedAt = Math.Max(c.ChangedAt, now);
+        if (now > 0)
+        {
+            c.ChangedAt = now;
+        }
+
         if (c.InLarge)
         {
             large.Add(c);
@@ -90,7 +95,11 @@ internal sealed class BroadPhase
 
         c.InBroadPhase = false;
         long now = c.IsTrigger ? 0 : ++changes;
-        c.ChangedAt = Math.Max(c.ChangedAt, now);
+        if (now > 0)
+        {
+            c.ChangedAt = now;
+        }
+
         if (c.InLarge)
         {
             large.Remove(c);
@@ -183,11 +192,25 @@ internal sealed class BroadPhase
                 for (int i = 0; i < list.Count; i++)
                 {
                     Collider c = list[i];
-                    if (c.ChangedAt > since && c.CachedShape.Bounds.Overlaps(box) && !found.Contains(c))
+                    if (c.ChangedAt > since && c.CachedShape.Bounds.Overlaps(box) && !Holds(found, c))
                     {
                         return true;
                     }
                 }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="list"/> holds <paramref name="c"/> itself (by reference: no call of Equals per entry).</summary>
+    private static bool Holds(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], c))
+            {
+                return true;
             }
         }
 

@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Moves a loose body by a step; called only when it is not at rest (its rest count is -1).</summary>
     private void Integrate(Rigidbody body, float dt)
     {
         Vector3 v = body.Velocity;
@@ -131,7 +132,6 @@ public sealed partial class PhysicsWorld
                 own[i].Refresh();
             }
 
-            body.RestingSince = -1;
             return;
         }
 
@@ -155,10 +155,6 @@ public sealed partial class PhysicsWorld
             body.RestingTransformVersion = body.Node.TransformVersion;
             body.RestingStep = dt;
             body.RestingGravity = Gravity;
-        }
-        else
-        {
-            body.RestingSince = -1;
         }
     }
 

@@ -33,8 +33,6 @@ public sealed partial class PhysicsWorld
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
-    /// <summary>When a rule of what blocks what last changed anywhere (<see cref="BroadPhase.Changes"/>' count).</summary>
-    internal long RulesChangedAt => rulesChangedAt;
 
     /// <summary>Enabled colliders of active nodes, in the order they were enabled.</summary>
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -110,8 +108,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Something that decides what blocks what changed somewhere (a layer, a body turned kinematic, a collider that
-    /// lets bodies through): no body at rest may count on its surroundings being as they were.
+    /// The layer matrix changed: what blocks what may differ anywhere, so no body at rest may count on its
+    /// surroundings being as they were. (A change of one collider or body is stamped on its own cells instead.)
     /// </summary>
     internal void RulesChanged() => rulesChangedAt = BroadPhase.Bump();
 

@@ -1,3 +1,4 @@
+using Brickway.Engine.Storage;
 using Brickway.Engine.UI;
 using Raylib_cs;
 using SkiaSharp;
@@ -12,20 +13,7 @@ public static class AppIconImage
     {
         using SKBitmap bitmap = SpriteTextures.Rasterize(picture, size / picture.Width);
         using SKData png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
-        string temporary = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.CreateNew))
-            {
-                png.SaveTo(file);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(temporary);
-        }
+        SafeFile.Replace(path, png.SaveTo);
     }
 
     /// <summary>Gives the open window the picture as its icon (title bar, task bar, window switcher).</summary>

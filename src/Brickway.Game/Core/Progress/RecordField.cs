@@ -9,7 +9,7 @@ namespace Brickway.Game.Core.Progress;
 /// and what the game plays with (a range, or a longest text). The table of them, <see cref="GameData.Fields"/>, is
 /// the only place a field is declared: the record's defaults, the writer, the reader and the checks all follow it.
 /// </summary>
-public sealed class RecordField
+public sealed record RecordField
 {
     private Func<GameData, long>? getWhole;
     private Action<GameData, long>? setWhole;
@@ -65,18 +65,7 @@ public sealed class RecordField
         new(name) { DefaultText = @default, MaxLength = maxLength, getText = get, setText = set };
 
     /// <summary>This field with its own reading of a value outside its range.</summary>
-    public RecordField OutOfRange(Func<GameData, long, (long Reads, string Warning)> reading) =>
-        new(Name)
-        {
-            Default = Default,
-            Min = Min,
-            Max = Max,
-            StoredMin = StoredMin,
-            StoredMax = StoredMax,
-            getWhole = getWhole,
-            setWhole = setWhole,
-            outOfRange = reading,
-        };
+    public RecordField OutOfRange(Func<GameData, long, (long Reads, string Warning)> reading) => this with { outOfRange = reading };
 
     internal void Reset(GameData data)
     {
