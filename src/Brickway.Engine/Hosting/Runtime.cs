@@ -19,7 +19,7 @@ public sealed partial class Runtime
 
     public Runtime(int seed = 0)
     {
-        StaticReset.ResetAll();
+        current = this;
         Seed = seed;
         Random = new GameRandom(seed);
         Lifecycle = new Lifecycle(this);
@@ -211,6 +211,7 @@ public sealed partial class Runtime
             throw new InvalidOperationException("The runtime has shut down.");
         }
 
+        current = this;
         FrameProfiler? p = Profiler;
         p?.BeginFrame();
         Time.BeginFrame(frameDuration);
@@ -278,6 +279,7 @@ public sealed partial class Runtime
             return;
         }
 
+        current = this;
         var all = new List<Component>();
         foreach (Scene scene in Scenes.OpenScenes())
         {

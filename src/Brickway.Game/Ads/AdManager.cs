@@ -1,4 +1,3 @@
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Game.Analytics;
 using Brickway.Game.Core.Statics;
@@ -18,19 +17,21 @@ public sealed class AdManager : Component, IAdsManager
     public const string NoVideoText = "No Video reward! Please try again later!";
     public const float WarningSeconds = 2f;
 
-    static AdManager() => StaticReset.Register(() =>
+    public static AdManager? Instance
     {
-        Instance = null;
-        WarningPresenter = null;
-    });
-
-    public static AdManager? Instance { get; private set; }
+        get => PerRuntime<AdManager>.Value;
+        private set => PerRuntime<AdManager>.Value = value;
+    }
 
     /// <summary>
     /// Shows the player a warning for some seconds; the warning popup fills it. Until one does, the warning goes to
     /// the log only.
     /// </summary>
-    public static Action<string, float>? WarningPresenter { get; set; }
+    public static Action<string, float>? WarningPresenter
+    {
+        get => PerRuntime<Action<string, float>>.Value;
+        set => PerRuntime<Action<string, float>>.Value = value;
+    }
 
     public MaxMediationController? MaxMediation;
 

@@ -1,4 +1,3 @@
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Game.Core.Statics;
 
@@ -8,12 +7,14 @@ namespace Brickway.Game.Bots;
 public sealed class BotController : Component
 {
     /// <summary>The roster of the race scene.</summary>
-    public static BotController? Instance;
+    public static BotController? Instance
+    {
+        get => PerRuntime<BotController>.Value;
+        private set => PerRuntime<BotController>.Value = value;
+    }
 
     /// <summary>Every bot of the level, in a fixed order: a later bot sees what the earlier ones did this frame.</summary>
     public readonly List<Bot> ListBots = new();
-
-    static BotController() => StaticReset.Register(ResetStatics);
 
     /// <summary>Every bot back in the race (those that fell off last time too), each with a new personality.</summary>
     public void StartGamePlay()
@@ -55,6 +56,4 @@ public sealed class BotController : Component
             }
         }
     }
-
-    private static void ResetStatics() => Instance = null;
 }

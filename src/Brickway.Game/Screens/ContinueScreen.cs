@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Timing;
 using Brickway.Engine.Tweening;
@@ -27,9 +26,11 @@ public sealed class ContinueScreen : UIPanel
     public const string RevivePlacement = "continue";
     public const float Countdown = 5f;
 
-    static ContinueScreen() => StaticReset.Register(() => Instance = null);
-
-    public static ContinueScreen? Instance { get; private set; }
+    public static ContinueScreen? Instance
+    {
+        get => PerRuntime<ContinueScreen>.Value;
+        private set => PerRuntime<ContinueScreen>.Value = value;
+    }
 
     public UIImage? imgBtn;
     public SceneNode? btnNoThanks;

@@ -1,7 +1,7 @@
+using Brickway.Game.Core.Statics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
@@ -24,9 +24,11 @@ public sealed class DefeatScreen : UIPanel
 {
     public const string SkipPlacement = "defeat";
 
-    static DefeatScreen() => StaticReset.Register(() => Instance = null);
-
-    public static DefeatScreen? Instance { get; private set; }
+    public static DefeatScreen? Instance
+    {
+        get => PerRuntime<DefeatScreen>.Value;
+        private set => PerRuntime<DefeatScreen>.Value = value;
+    }
 
     public GameData? data;
     public Button? btnRetry;

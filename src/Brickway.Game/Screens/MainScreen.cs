@@ -1,5 +1,4 @@
 using System.Globalization;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Agents;
@@ -25,9 +24,11 @@ public sealed partial class MainScreen : UIPanel
     public const int UpgradeBase = 1000;
     public const int UpgradeStep = 400;
 
-    static MainScreen() => StaticReset.Register(() => Instance = null);
-
-    public static MainScreen? Instance { get; private set; }
+    public static MainScreen? Instance
+    {
+        get => PerRuntime<MainScreen>.Value;
+        private set => PerRuntime<MainScreen>.Value = value;
+    }
 
     public UIText? currentLevel;
     public UIText? goldLb;

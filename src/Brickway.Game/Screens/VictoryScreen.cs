@@ -1,6 +1,6 @@
+using Brickway.Game.Core.Statics;
 using System.Globalization;
 using System.Numerics;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Tweening;
 using Brickway.Engine.UI;
@@ -24,9 +24,11 @@ public sealed partial class VictoryScreen : UIPanel
     public const string RewardPlacement = "vicvory_gold";
     public const string EnoughPlacement = "victory_enough";
 
-    static VictoryScreen() => StaticReset.Register(() => Instance = null);
-
-    public static VictoryScreen? Instance { get; private set; }
+    public static VictoryScreen? Instance
+    {
+        get => PerRuntime<VictoryScreen>.Value;
+        private set => PerRuntime<VictoryScreen>.Value = value;
+    }
 
     public GameData? data;
     public SceneNode[] objLevel = [];

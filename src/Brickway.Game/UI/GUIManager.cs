@@ -1,5 +1,4 @@
 using System.Collections;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Rendering;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Timing;
@@ -41,9 +40,12 @@ public sealed class GUIManager : Singleton<GUIManager>
     /// Shows the lobby the way its own show operation does. The lobby registers it; until then going back to the
     /// lobby shows its panel with the base appearance.
     /// </summary>
-    public static Action? ShowMainScreen { get; set; }
+    public static Action? ShowMainScreen
+    {
+        get => PerRuntime<Action>.Value;
+        set => PerRuntime<Action>.Value = value;
+    }
 
-    static GUIManager() => StaticReset.Register(() => ShowMainScreen = null);
 
     /// <summary>The one panel of <paramref name="id"/>: made on first use, then brought to the front and activated. None when it cannot be made.</summary>
     public UIPanel? NewPanel(UI_PANEL id)

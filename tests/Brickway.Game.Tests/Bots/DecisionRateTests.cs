@@ -28,10 +28,10 @@ public class DecisionRateTests
 
     private static (double PerMinute, int Chases) ChasesPerBotMinute(float frame)
     {
-        int chases = 0;
-        double botTime = 0;
-        for (int seed = 1; seed <= Seeds; seed++)
+        (int Chases, double BotTime)[] races = SeedBatch.Run(1, Seeds, seed =>
         {
+            int chases = 0;
+            double botTime = 0;
             var last = new Dictionary<Agent, Type?>();
             RaceSimulation.Run(new RaceSetup
             {
@@ -62,8 +62,11 @@ public class DecisionRateTests
                     }
                 },
             });
-        }
+            return (chases, botTime);
+        });
 
+        int chases = races.Sum(r => r.Chases);
+        double botTime = races.Sum(r => r.BotTime);
         return (chases / (botTime / 60d), chases);
     }
 }

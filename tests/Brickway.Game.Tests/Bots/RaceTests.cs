@@ -20,9 +20,9 @@ public class RaceTests
     [MemberData(nameof(Environments))]
     public void What_holds_in_every_race_holds_over_a_batch_of_seeds(int firstLevel)
     {
-        var failures = new List<string>();
-        for (int seed = 1; seed <= SeedsPerEnvironment; seed++)
+        List<string>[] found = SeedBatch.Run(1, SeedsPerEnvironment, seed =>
         {
+            var failures = new List<string>();
             int level = firstLevel + (seed % 3);
             var watch = new RaceWatch();
             RaceResult race = RaceSimulation.Run(new RaceSetup
@@ -36,8 +36,11 @@ public class RaceTests
             });
 
             string at = $"level {level} seed {seed}";
-            Assert.True(watch.Frames > 0, $"{at}: the race never ran");
-            if (!race.Finished)
+            if (watch.Frames == 0)
+            {
+                failures.Add($"{at}: the race never ran");
+            }
+            else if (!race.Finished)
             {
                 failures.Add($"{at}: nobody finished within 240 s");
             }
@@ -51,8 +54,11 @@ public class RaceTests
             {
                 failures.Add($"{at}: painted staircases by floor {string.Join(",", race.BridgesByFloor)}");
             }
-        }
 
+            return failures;
+        });
+
+        List<string> failures = found.SelectMany(f => f).ToList();
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Brickway.Engine.Audio;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Timing;
 using Brickway.Game.Core.Progress;
@@ -19,17 +18,12 @@ public sealed class AudioAssistant : Component
     public const float EffectsVolume = 1f;
     public const float MusicVolume = 0.85f;
 
-    public static AudioAssistant? instance;
-
-    private static List<TYPE_SOUND>? mixBuffer;
-    private static float mixBufferClearDelay = 0.05f;
-    private static float timeUnScaleDentaTime = 0.02f;
+    private const float mixBufferClearDelay = 0.05f;
+    private const float timeUnScaleDentaTime = 0.02f;
 
     private AudioSource? music;
     private AudioSource? sfx;
     private Routine? mixRoutine;
-
-    static AudioAssistant() => StaticReset.Register(ResetStatics);
 
     /// <summary>The clip table.</summary>
     public AudioClipManager? audioLibrary;
@@ -43,7 +37,14 @@ public sealed class AudioAssistant : Component
     /// <summary>Ids started in the current mixing window.</summary>
     public static IReadOnlyList<TYPE_SOUND> MixBuffer => MixList;
 
-    private static List<TYPE_SOUND> MixList => mixBuffer ??= new List<TYPE_SOUND>(32);
+    public static AudioAssistant? instance
+    {
+        get => PerRuntime<AudioAssistant>.Value;
+        set => PerRuntime<AudioAssistant>.Value = value;
+    }
+
+    /// <summary>The running game's mixing window (an empty one while no runtime runs here).</summary>
+    private static List<TYPE_SOUND> MixList => Brickway.Engine.Hosting.Runtime.Current?.State<MixWindowIds>().Ids ?? [];
 
     /// <summary>Plays an effect once. Nothing for <see cref="TYPE_SOUND.NONE"/>, nor for an effect already started in this mixing window.</summary>
     public static void Shot(TYPE_SOUND typeSound)
@@ -161,12 +162,9 @@ public sealed class AudioAssistant : Component
         }
     }
 
-    private static void ResetStatics()
+    private sealed class MixWindowIds
     {
-        instance = null;
-        mixBuffer?.Clear();
-        mixBufferClearDelay = 0.05f;
-        timeUnScaleDentaTime = 0.02f;
+        public readonly List<TYPE_SOUND> Ids = new(32);
     }
 
     /// <summary>The music's share of its volume while the race is paused.</summary>

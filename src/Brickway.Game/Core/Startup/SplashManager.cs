@@ -1,5 +1,5 @@
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 
 namespace Brickway.Game.Core.Startup;
@@ -7,11 +7,13 @@ namespace Brickway.Game.Core.Startup;
 /// <summary>Drives the start-up scene: wires the interface, then loads the race scene.</summary>
 public sealed class SplashManager : Component
 {
-    public static SplashManager? Instance;
+    public static SplashManager? Instance
+    {
+        get => PerRuntime<SplashManager>.Value;
+        private set => PerRuntime<SplashManager>.Value = value;
+    }
 
     private Action? showLobby;
-
-    static SplashManager() => StaticReset.Register(() => Instance = null);
 
     public void Init() => GUIManager.Instance?.Init();
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Brickway.Engine.Diagnostics;
+using Brickway.Engine.Hosting;
 using Brickway.Game.Analytics;
 using Brickway.Game.Core.Helpers;
 using Brickway.Services;
@@ -9,18 +9,29 @@ namespace Brickway.Game.Core.Statics;
 /// <summary>Game-wide flags and two small routines any component can run.</summary>
 public static class Context
 {
-    static Context() => StaticReset.Register(Reset);
-
     /// <summary>Read by the panel manager at creation; nothing sets it.</summary>
-    public static bool isInit;
+    public static bool isInit
+    {
+        get => Flags.isInit;
+        set => Flags.isInit = value;
+    }
 
     /// <summary>A match is running: runners move, bots think.</summary>
-    public static bool isPlaying;
+    public static bool isPlaying
+    {
+        get => Flags.isPlaying;
+        set => Flags.isPlaying = value;
+    }
 
     /// <summary>Broken boxes may come back after their delay.</summary>
-    public static bool canSpawnBox;
+    public static bool canSpawnBox
+    {
+        get => Flags.canSpawnBox;
+        set => Flags.canSpawnBox = value;
+    }
 
-    private static Action? callbackVideoFinished;
+    /// <summary>The running game's flags; a new runtime starts with every one false.</summary>
+    private static State Flags => (Runtime.Current ?? throw new InvalidOperationException("No runtime runs on this thread.")).State<State>();
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then calls <paramref name="callback"/> once.</summary>
     public static IEnumerator IECallback(float delay, Action callback)
@@ -58,7 +69,7 @@ public static class Context
     /// </summary>
     public static void ShowVideoAds(string reason, Action? callback)
     {
-        callbackVideoFinished = callback;
+        Flags.callbackVideoFinished = callback;
         AnalyticManager.M_LogClickVideo(reason, string.Empty);
         if (GameRuntime.Current.GetService<INetworkReachability>()?.IsReachable == false)
         {
@@ -69,11 +80,11 @@ public static class Context
     /// <summary>Quits the application at the end of this frame.</summary>
     public static void ExitGame() => GameRuntime.Current.Quit();
 
-    private static void Reset()
+    private sealed class State
     {
-        isInit = false;
-        isPlaying = false;
-        canSpawnBox = false;
-        callbackVideoFinished = null;
+        public bool isInit;
+        public bool isPlaying;
+        public bool canSpawnBox;
+        public Action? callbackVideoFinished;
     }
 }

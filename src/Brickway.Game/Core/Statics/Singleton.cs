@@ -1,4 +1,3 @@
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.SceneGraph;
 
@@ -6,84 +5,75 @@ namespace Brickway.Game.Core.Statics;
 
 /// <summary>
 /// Base of the long-lived managers: the one instance of T is found in the open scenes or created on first use and
-/// kept across scene loads. After the application-quit notice no instance is handed out or created any more.
+/// kept across scene loads. After the application-quit notice no instance is handed out or created any more. Each
+/// runtime has its own instance; a new runtime starts with none.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Component, new()
 {
-    private static T? _instance;
-    private static object _lock = new();
-    private static bool applicationIsQuitting;
-
-    static Singleton() => StaticReset.Register(ResetStatics);
-
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting)
-            {
-                GameRuntime.Current.Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed on application quit. Won't create again - returning null.");
-                return null;
-            }
-
-            // The common case, every frame from many places: the instance is there and alive; no lock for that.
-            T? current = _instance;
-            if (Alive(current))
+            // The common case, every frame from many places: the instance is there and alive.
+            Registration? registration = Runtime.Current?.State<Registration>();
+            T? current = registration?.Instance;
+            if (Alive(current) && !registration!.ApplicationIsQuitting)
             {
                 return current;
             }
 
-            lock (_lock)
+            Runtime runtime = GameRuntime.Current;
+            registration = runtime.State<Registration>();
+            if (registration.ApplicationIsQuitting)
             {
-                if (!Alive(_instance))
-                {
-                    Runtime runtime = GameRuntime.Current;
-                    List<T> found = runtime.FindObjectsOfType<T>();
-                    _instance = found.Count > 0 ? found[0] : null;
-                    if (_instance is not null)
-                    {
-                        runtime.KeepAcrossLoads(_instance.Node);
-                    }
-
-                    if (found.Count > 1)
-                    {
-                        runtime.Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                        return _instance;
-                    }
-
-                    if (_instance is null && !applicationIsQuitting)
-                    {
-                        SceneNode node = runtime.CreateNode("(singleton) " + typeof(T).FullName);
-                        _instance = node.AddComponent<T>();
-                        runtime.KeepAcrossLoads(node);
-                    }
-                }
-
-                return _instance;
+                runtime.Log.Warning("[Singleton] Instance '" + typeof(T).FullName + "' already destroyed on application quit. Won't create again - returning null.");
+                return null;
             }
+
+            List<T> found = runtime.FindObjectsOfType<T>();
+            registration.Instance = found.Count > 0 ? found[0] : null;
+            if (registration.Instance is not null)
+            {
+                runtime.KeepAcrossLoads(registration.Instance.Node);
+            }
+
+            if (found.Count > 1)
+            {
+                runtime.Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
+                return registration.Instance;
+            }
+
+            if (registration.Instance is null)
+            {
+                SceneNode node = runtime.CreateNode("(singleton) " + typeof(T).FullName);
+                registration.Instance = node.AddComponent<T>();
+                runtime.KeepAcrossLoads(node);
+            }
+
+            return registration.Instance;
         }
     }
 
     /// <summary>The instance if one is alive; never makes one and never warns (for handlers that run at teardown).</summary>
-    public static T? IfAlive => Alive(_instance) ? _instance : null;
+    public static T? IfAlive => Runtime.Current?.State<Registration>().Instance is { } instance && Alive(instance) ? instance : null;
 
     /// <summary>Registration: a later copy of the same type replaces the registered one.</summary>
     protected override void OnCreate()
     {
-        _instance = this as T;
-        if (_instance is not null)
+        if (this is T self)
         {
+            Runtime.State<Registration>().Instance = self;
             Runtime.KeepAcrossLoads(Node);
         }
     }
 
-    protected override void OnApplicationQuit() => applicationIsQuitting = true;
+    protected override void OnApplicationQuit() => Runtime.State<Registration>().ApplicationIsQuitting = true;
 
-    private static void ResetStatics()
+    /// <summary>What a runtime keeps for T: its instance, and whether the application-quit notice has come.</summary>
+    private sealed class Registration
     {
-        _instance = null;
-        _lock = new object();
-        applicationIsQuitting = false;
+        public T? Instance;
+        public bool ApplicationIsQuitting;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
@@ -17,9 +16,11 @@ namespace Brickway.Game.Screens.Popups;
 /// </summary>
 public sealed class PopupPause : UIPanel
 {
-    static PopupPause() => StaticReset.Register(() => Instance = null);
-
-    public static PopupPause? Instance { get; private set; }
+    public static PopupPause? Instance
+    {
+        get => PerRuntime<PopupPause>.Value;
+        private set => PerRuntime<PopupPause>.Value = value;
+    }
 
     public Button? btnResume;
     public Button? btnSettings;

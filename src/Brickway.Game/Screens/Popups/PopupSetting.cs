@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
@@ -20,9 +19,11 @@ public sealed class PopupSetting : UIPanel
 {
     public const string VibrationUnavailable = "Vibration: not available here";
 
-    static PopupSetting() => StaticReset.Register(() => Instance = null);
-
-    public static PopupSetting? Instance { get; private set; }
+    public static PopupSetting? Instance
+    {
+        get => PerRuntime<PopupSetting>.Value;
+        private set => PerRuntime<PopupSetting>.Value = value;
+    }
 
     public Button? CloseBG;
     public Button? btnVibrate;

@@ -1,5 +1,5 @@
+using Brickway.Game.Core.Statics;
 using System.Numerics;
-using Brickway.Engine.Diagnostics;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
@@ -13,9 +13,11 @@ public sealed class PopupTut : UIPanel
 {
     public const string Hint = "Drag or use the arrow keys to run\nRelease or press Space to swing";
 
-    static PopupTut() => StaticReset.Register(() => Instance = null);
-
-    public static PopupTut? Instance { get; private set; }
+    public static PopupTut? Instance
+    {
+        get => PerRuntime<PopupTut>.Value;
+        private set => PerRuntime<PopupTut>.Value = value;
+    }
 
     public override UI_PANEL GetID() => UI_PANEL.PopupTut;
 
