@@ -25,7 +25,7 @@ public class EventLogBench
         folder = Path.Combine(Path.GetTempPath(), "bw-bench-events-" + Guid.NewGuid().ToString("N"));
         runtime = new Runtime(seed: 1);
         var host = new HeadlessHost(runtime);
-        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = folder });
+        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = folder, Boot = BootPreset.RaceOnly });
         host.RunUntil(() => GameServices.Instance?.DependencyCheck is not null, 5f);
         GameServices.Instance!.DependencyCheck!.Wait();
         if (!GameServices.Instance.AnalyticsInited)

@@ -20,7 +20,7 @@ public class MapBench
         dataDirectory = Path.Combine(Path.GetTempPath(), "bw-bench-" + Guid.NewGuid().ToString("N"));
         runtime = new Runtime(seed: 3);
         var host = new HeadlessHost(runtime);
-        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory });
+        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly });
         host.RunUntil(() => runtime.FindObjectOfType<MapController>()?.mapData is not null, 10f);
         host.RunFrames(30);
         map = runtime.FindObjectOfType<MapController>()!;

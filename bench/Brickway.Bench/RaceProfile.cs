@@ -25,7 +25,7 @@ public static class RaceProfile
         var host = new HeadlessHost(runtime);
         try
         {
-            BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = data });
+            BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = data, Boot = BootPreset.RaceOnly });
             host.RunUntil(() => runtime.FindObjectOfType<MapController>()?.mapData is not null, 10f);
             host.RunFrames(30);
             GamePlayManager match = runtime.FindObjectOfType<GamePlayManager>()!;

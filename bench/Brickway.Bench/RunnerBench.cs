@@ -32,7 +32,7 @@ public class RunnerBench
         dataDirectory = Path.Combine(Path.GetTempPath(), "bw-bench-" + Guid.NewGuid().ToString("N"));
         runtime = new Runtime(seed: 5);
         var host = new HeadlessHost(runtime);
-        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory });
+        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly });
         host.RunUntil(() => runtime.FindObjectOfType<MapController>()?.mapData is not null, 10f);
         host.RunFrames(30);
         match = runtime.FindObjectOfType<GamePlayManager>()!;

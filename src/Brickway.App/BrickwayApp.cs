@@ -199,6 +199,7 @@ public static class BrickwayApp
             var gameOptions = new GameOptions
             {
                 DataDirectory = dataDirectory,
+                Boot = BootPreset.Play,
                 Offline = options.Offline,
                 Gallery = options.Gallery,
                 Services = settings,

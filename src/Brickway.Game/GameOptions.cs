@@ -8,6 +8,12 @@ public sealed record GameOptions
     /// <summary>Folder of the saved progress (prefs.json) and the log.</summary>
     public required string DataDirectory { get; init; }
 
+    /// <summary>What comes up besides the race: the whole lobby for play, none of its extras for tests and simulations.</summary>
+    public required BootPreset Boot { get; init; }
+
+    /// <summary>The lobby's extras this boot brings; <see cref="Offers"/> asks for one.</summary>
+    public LobbyExtras Extras => Boot == BootPreset.Play ? LobbyExtras.All : LobbyExtras.None;
+
     /// <summary>Network reported unreachable.</summary>
     public bool Offline { get; init; }
 
@@ -31,4 +37,7 @@ public sealed record GameOptions
 
     /// <summary>Where unattended play prints its line per race and its totals; the log has them either way.</summary>
     public Action<string>? AutoPlayReport { get; init; }
+
+    /// <summary>Whether the lobby shows <paramref name="extra"/> in this boot.</summary>
+    public bool Offers(LobbyExtras extra) => (Extras & extra) == extra;
 }

@@ -40,12 +40,15 @@ public sealed class GameHarness : IDisposable
         return dir;
     }
 
-    /// <summary>Boots the game; <paramref name="steps"/> frames are run afterwards (the race scene has loaded after about 30).</summary>
-    public static GameHarness Boot(string? dataDirectory = null, int steps = 60, int width = 540, int height = 960, Func<GameOptions, GameOptions>? configure = null, Action<GameHarness>? beforeBoot = null)
+    /// <summary>
+    /// Boots the game (without the lobby's extras unless <paramref name="preset"/> asks for them); <paramref name="steps"/>
+    /// frames are run afterwards (the race scene has loaded after about 30).
+    /// </summary>
+    public static GameHarness Boot(string? dataDirectory = null, int steps = 60, int width = 540, int height = 960, Func<GameOptions, GameOptions>? configure = null, Action<GameHarness>? beforeBoot = null, BootPreset preset = BootPreset.RaceOnly)
     {
         var harness = new GameHarness(dataDirectory ?? NewDataDirectory(), width, height);
         beforeBoot?.Invoke(harness);
-        var options = new GameOptions { DataDirectory = harness.DataDirectory };
+        var options = new GameOptions { DataDirectory = harness.DataDirectory, Boot = preset };
         BrickwayGame.Boot(harness.Runtime, configure?.Invoke(options) ?? options);
         harness.Host.RunFrames(steps);
         return harness;

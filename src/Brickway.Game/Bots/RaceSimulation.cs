@@ -35,7 +35,7 @@ public static class RaceSimulation
             try
             {
                 var host = new HeadlessHost(runtime, setup.FrameDuration);
-                BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory });
+                BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly });
                 GamePlayManager match = WaitForMap(runtime, host);
                 return Race(runtime, host, match, setup);
             }

@@ -70,7 +70,11 @@ public sealed partial class MainScreen : UIPanel
 
         shown = true;
         Init();
-        AdManager.Instance?.ShowBanner(1);
+        if (GameRuntime.Options?.Offers(LobbyExtras.Banner) == true)
+        {
+            AdManager.Instance?.ShowBanner(1);
+        }
+
         EventGlobalManager.Instance?.OnChangeName.Dispatch();
     }
 

@@ -46,7 +46,7 @@ public sealed class AdGame : IDisposable
     public static AdGame Boot(double fill = 1, bool analytics = true, bool waitForAnalytics = true, Action<GameHarness>? beforeBoot = null, Action<AdGame>? tune = null)
     {
         ServiceSettings settings = Shipped() with { AdFillRate = fill, AdLatencyMin = 0, AdLatencyMax = 0, AnalyticsAvailable = analytics };
-        var ad = new AdGame(GameHarness.Boot(steps: 1, configure: o => o with { Services = settings }, beforeBoot: beforeBoot));
+        var ad = new AdGame(GameHarness.Boot(steps: 1, configure: o => o with { Services = settings }, beforeBoot: beforeBoot, preset: BootPreset.Play));
 
         // The network exists from boot and starts a few tenths of a second later: tuned before its first load.
         tune?.Invoke(ad);
