@@ -26,13 +26,13 @@ public sealed class KillTests : IDisposable
         // another, the three folders at once (most of a kill is waiting for its moment).
         var random = new Random(2026);
         TimeSpan[] moments = Enumerable.Range(0, kills).Select(_ => TimeSpan.FromMilliseconds(random.Next(500, 8000))).ToArray();
-        const int Folders = 3;
-        int[] races = new int[Folders];
-        Parallel.For(0, Folders, new ParallelOptions { MaxDegreeOfParallelism = Folders }, folder =>
+        const int folders = 3;
+        int[] races = new int[folders];
+        Parallel.For(0, folders, new ParallelOptions { MaxDegreeOfParallelism = folders }, folder =>
         {
             string data = Path.Combine(root, "data" + folder.ToString(CultureInfo.InvariantCulture));
             int level = 1;
-            for (int kill = folder; kill < kills; kill += Folders)
+            for (int kill = folder; kill < kills; kill += folders)
             {
                 races[folder] += RunAndKill(data, seed: kill, after: moments[kill]);
                 level = CheckRecord(data, kill, level, races[folder]);

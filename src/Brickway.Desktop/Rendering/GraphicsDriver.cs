@@ -14,8 +14,8 @@ internal static unsafe class GraphicsDriver
     private const int GlRed = 0x1903;
     private const int GlOne = 1;
 
-    private static readonly IntPtr bindTexture = Export("glBindTexture") ?? IntPtr.Zero;
-    private static readonly IntPtr textureParameters = Export("glTexParameteriv") ?? IntPtr.Zero;
+    private static readonly IntPtr BindTexture = Export("glBindTexture") ?? IntPtr.Zero;
+    private static readonly IntPtr TextureParameters = Export("glTexParameteriv") ?? IntPtr.Zero;
 
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "gdi generic", "basic render"];
 
@@ -40,7 +40,7 @@ internal static unsafe class GraphicsDriver
     public static delegate* unmanaged<void> Flush() => (delegate* unmanaged<void>)(Export("glFlush") ?? IntPtr.Zero);
 
     /// <summary>Whether <see cref="ReadAsAlpha"/> can be done here.</summary>
-    public static bool CanReadAsAlpha => bindTexture != IntPtr.Zero && textureParameters != IntPtr.Zero;
+    public static bool CanReadAsAlpha => BindTexture != IntPtr.Zero && TextureParameters != IntPtr.Zero;
 
     /// <summary>
     /// Makes a one-channel texture read as white with that channel as alpha (a texture swizzle, part of OpenGL 3.3,
@@ -48,8 +48,8 @@ internal static unsafe class GraphicsDriver
     /// </summary>
     public static void ReadAsAlpha(uint texture)
     {
-        var bind = (delegate* unmanaged<uint, uint, void>)bindTexture;
-        var parameters = (delegate* unmanaged<uint, uint, int*, void>)textureParameters;
+        var bind = (delegate* unmanaged<uint, uint, void>)BindTexture;
+        var parameters = (delegate* unmanaged<uint, uint, int*, void>)TextureParameters;
         int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
         bind(GlTexture2D, texture);
         parameters(GlTexture2D, GlTextureSwizzleRgba, swizzle);

@@ -21,8 +21,8 @@ internal static partial class NavigationBuilder
     /// same level played again) gets its surface back without rasterising anything. A surface never changes once
     /// built, so one serves any number of runtimes.
     /// </summary>
-    private static readonly List<Remembered> recent = new();
-    private static readonly Lock recentGate = new();
+    private static readonly List<Remembered> Recent = new();
+    private static readonly Lock RecentGate = new();
 
     public static NavigationSurface Build(IReadOnlyList<Collider> colliders, NavBuildSettings requested, Log log)
     {
@@ -59,14 +59,14 @@ internal static partial class NavigationBuilder
 
         int[] key = Key(settings, floors, obstacles);
         string tags = string.Join('\n', settings.WalkableTags);
-        lock (recentGate)
+        lock (RecentGate)
         {
-            int at = recent.FindIndex(r => r.Matches(key, tags));
+            int at = Recent.FindIndex(r => r.Matches(key, tags));
             if (at >= 0)
             {
-                Remembered hit = recent[at];
-                recent.RemoveAt(at);
-                recent.Add(hit);
+                Remembered hit = Recent[at];
+                Recent.RemoveAt(at);
+                Recent.Add(hit);
                 if (hit.Warning is not null)
                 {
                     log.Warning(hit.Warning);
@@ -83,14 +83,14 @@ internal static partial class NavigationBuilder
             log.Warning(warning);
         }
 
-        lock (recentGate)
+        lock (RecentGate)
         {
-            if (recent.Count == KeptSurfaces)
+            if (Recent.Count == KeptSurfaces)
             {
-                recent.RemoveAt(0);
+                Recent.RemoveAt(0);
             }
 
-            recent.Add(new Remembered(key, tags, surface, warning));
+            Recent.Add(new Remembered(key, tags, surface, warning));
         }
 
         return surface;

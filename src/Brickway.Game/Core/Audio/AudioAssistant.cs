@@ -18,8 +18,10 @@ public sealed class AudioAssistant : Component
     public const float EffectsVolume = 1f;
     public const float MusicVolume = 0.85f;
 
+#pragma warning disable IDE1006 // the design's own names
     private const float mixBufferClearDelay = 0.05f;
     private const float timeUnScaleDentaTime = 0.02f;
+#pragma warning restore IDE1006
 
     private AudioSource? music;
     private AudioSource? sfx;
@@ -37,11 +39,13 @@ public sealed class AudioAssistant : Component
     /// <summary>Ids started in the current mixing window.</summary>
     public static IReadOnlyList<TYPE_SOUND> MixBuffer => MixList;
 
+#pragma warning disable IDE1006 // the design's own names
     public static AudioAssistant? instance
     {
         get => PerRuntime<AudioAssistant>.Value;
         set => PerRuntime<AudioAssistant>.Value = value;
     }
+#pragma warning restore IDE1006
 
     /// <summary>The running game's mixing window (an empty one while no runtime runs here).</summary>
     private static List<TYPE_SOUND> MixList => Brickway.Engine.Hosting.Runtime.Current?.State<MixWindowIds>().Ids ?? [];

@@ -8,7 +8,9 @@ namespace Brickway.Game.Core.Audio;
 /// </summary>
 public sealed class AudioClipManager
 {
+#pragma warning disable IDE1006 // the design's own names
     private readonly List<UniAudioClip> m_list;
+#pragma warning restore IDE1006
     private Dictionary<TYPE_SOUND, AudioClip?>? dictAudioClip;
 
     public AudioClipManager(IEnumerable<UniAudioClip> entries) => m_list = new List<UniAudioClip>(entries);

@@ -9,6 +9,7 @@ namespace Brickway.Game.Core.Statics;
 /// <summary>Game-wide flags and two small routines any component can run.</summary>
 public static class Context
 {
+#pragma warning disable IDE1006 // the design's own names
     /// <summary>Read by the panel manager at creation; nothing sets it.</summary>
     public static bool isInit
     {
@@ -29,6 +30,7 @@ public static class Context
         get => Flags.canSpawnBox;
         set => Flags.canSpawnBox = value;
     }
+#pragma warning restore IDE1006
 
     /// <summary>The running game's flags; a new runtime starts with every one false.</summary>
     private static State Flags => (Runtime.Current ?? throw new InvalidOperationException("No runtime runs on this thread.")).State<State>();
@@ -80,6 +82,7 @@ public static class Context
     /// <summary>Quits the application at the end of this frame.</summary>
     public static void ExitGame() => GameRuntime.Current.Quit();
 
+#pragma warning disable IDE1006 // the design's own names
     private sealed class State
     {
         public bool isInit;
@@ -87,4 +90,5 @@ public static class Context
         public bool canSpawnBox;
         public Action? callbackVideoFinished;
     }
+#pragma warning restore IDE1006
 }
