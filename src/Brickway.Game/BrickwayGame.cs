@@ -3,6 +3,7 @@ using Brickway.Engine.SceneGraph;
 using Brickway.Engine.Storage;
 using Brickway.Game.Autoplay;
 using Brickway.Game.Content;
+using Brickway.Game.Core.Settings;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.Screens;
@@ -17,7 +18,9 @@ public static class BrickwayGame
         Directory.CreateDirectory(options.DataDirectory);
         var prefs = new PreferenceStore(options.DataDirectory, runtime.Log);
         options = ServiceSetup.Install(runtime, options);
-        GameRuntime.Attach(runtime, prefs, options);
+        PlayerSettings settings = PlayerSettings.Load(options.DataDirectory, runtime.Log);
+        settings.Apply(runtime.Input, runtime.Display);
+        GameRuntime.Attach(runtime, prefs, options, settings);
 
         SceneList.Register(runtime);
         runtime.Scenes.LoadScene((int)SCENE_INDEX.Splash);

@@ -16,6 +16,9 @@ public sealed class InputState
     private readonly bool[] padPressed = new bool[(int)PadButton.Count];
     private readonly List<char> typed = new();
 
+    /// <summary>The player's keys for running and swinging (the settings change them).</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>Primary pointer position in window pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; private set; }
 

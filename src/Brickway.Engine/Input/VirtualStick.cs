@@ -96,7 +96,7 @@ public sealed class VirtualStick : Component
         InputState input = Runtime.Input;
         bool pointerTouch = ReadPointer(input, out Vector2 pointerAxes);
         Vector2 keys = KeyAxes(input, out bool keyTouch);
-        bool tap = !input.KeysTakenByInterface && (input.IsKeyHeld(Key.Space) || input.IsKeyPressed(Key.Space) || input.GamepadSouthHeld || input.GamepadSouthPressed);
+        bool tap = !input.KeysTakenByInterface && (input.Bindings.IsDown(input, InputAction.Swing) || input.GamepadSouthHeld || input.GamepadSouthPressed);
         Vector2 pad = input.GamepadStick;
 
         if (pointerTouch)
@@ -162,10 +162,11 @@ public sealed class VirtualStick : Component
 
     private static Vector2 KeyAxes(InputState input, out bool touching)
     {
-        bool right = Down(input, Key.D) || Down(input, Key.Right);
-        bool left = Down(input, Key.A) || Down(input, Key.Left);
-        bool up = Down(input, Key.W) || Down(input, Key.Up);
-        bool down = Down(input, Key.S) || Down(input, Key.Down);
+        KeyBindings keys = input.Bindings;
+        bool right = keys.IsDown(input, InputAction.RunRight) || Down(input, Key.Right);
+        bool left = keys.IsDown(input, InputAction.RunLeft) || Down(input, Key.Left);
+        bool up = keys.IsDown(input, InputAction.RunUp) || Down(input, Key.Up);
+        bool down = keys.IsDown(input, InputAction.RunDown) || Down(input, Key.Down);
         touching = right || left || up || down;
         return new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
     }

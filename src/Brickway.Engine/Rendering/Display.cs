@@ -17,6 +17,10 @@ public sealed class Display
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Fewer moving extras (no camera shake, fewer particles), for players who feel unwell with them.</summary>
+    public bool ReducedMotion { get; set; }
+
+
     /// <summary>The window has the keyboard; a host without windows leaves it true.</summary>
     public bool HasFocus { get; set; } = true;
 

@@ -25,8 +25,9 @@ public sealed class InterfaceSystem
 
     // Navigation keys already held down when the top panel came up (a runner's Up at the end of a race): their
     // repeats do not move its focus until they are let go, so a held key never picks the button Enter then takes.
-    private static readonly Key[] NavigationKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right];
-    private readonly bool[] heldBeforeScope = new bool[NavigationKeys.Length];
+    // Tab, the arrows, then the player's four running keys, which move the focus as the arrows do.
+    private readonly Key[] navigationKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.S, Key.A, Key.D];
+    private readonly bool[] heldBeforeScope = new bool[9];
     private Selectable? pressed;
     private int pass;
     private float bottomInset;
@@ -115,6 +116,11 @@ public sealed class InterfaceSystem
     /// <summary>One frame of interface input; the runtime calls it once, after sampling input.</summary>
     public void Update()
     {
+        for (int i = 0; i < 4; i++)
+        {
+            navigationKeys[5 + i] = runtime.Input.Bindings[(InputAction)i];
+        }
+
         Layout();
         InputState input = runtime.Input;
         Pointer(input);
@@ -150,9 +156,9 @@ public sealed class InterfaceSystem
         {
             lastTopScope = topScope;
             topScopeSince = runtime.Time.UnscaledTime;
-            for (int i = 0; i < NavigationKeys.Length; i++)
+            for (int i = 0; i < navigationKeys.Length; i++)
             {
-                heldBeforeScope[i] = runtime.Input.IsKeyHeld(NavigationKeys[i]);
+                heldBeforeScope[i] = runtime.Input.IsKeyHeld(navigationKeys[i]);
             }
         }
 
@@ -336,16 +342,19 @@ public sealed class InterfaceSystem
     /// <summary>Navigation key <paramref name="index"/> was pressed, or repeats from a press made while this panel was up.</summary>
     private bool Moves(InputState input, int index)
     {
-        Key key = NavigationKeys[index];
+        Key key = navigationKeys[index];
         return input.IsKeyPressed(key) || (input.IsKeyPressedOrRepeated(key) && !heldBeforeScope[index]);
     }
+
+    /// <summary>Direction <paramref name="index"/> (1 up, 2 down, 3 left, 4 right): its arrow or the player's running key.</summary>
+    private bool MovesTowards(InputState input, int index) => Moves(input, index) || Moves(input, index + 4);
 
     private void Keys(InputState input)
     {
         if (Focused is not null && Focused.CapturesKeyboard && Focused.HandleKeys(input))
         {
             input.KeysTakenByInterface = true;
-            if (!input.IsKeyPressed(Key.Tab))
+            if (!input.IsKeyPressed(Key.Tab) || !Focused.PassesTab)
             {
                 return;
             }
@@ -358,10 +367,12 @@ public sealed class InterfaceSystem
 
         // Keys that act wait for a panel that has just come up; moving the focus does not.
         bool settled = runtime.Time.UnscaledTime - topScopeSince >= KeyGrace;
+        KeyBindings bindings = input.Bindings;
+
         bool shift = input.IsKeyHeld(Key.Shift) || input.IsKeyPressed(Key.Shift);
-        for (int i = 0; i < NavigationKeys.Length; i++)
+        for (int i = 0; i < navigationKeys.Length; i++)
         {
-            heldBeforeScope[i] &= input.IsKeyHeld(NavigationKeys[i]);
+            heldBeforeScope[i] &= input.IsKeyHeld(navigationKeys[i]);
         }
 
         if (Moves(input, 0))
@@ -373,19 +384,19 @@ public sealed class InterfaceSystem
         if (scopeSelectables.Count > 0)
         {
             Vector2 direction = Vector2.Zero;
-            if (Moves(input, 1) || input.IsPadPressed(PadButton.Up))
+            if (MovesTowards(input, 1) || input.IsPadPressed(PadButton.Up))
             {
                 direction = new Vector2(0f, -1f);
             }
-            else if (Moves(input, 2) || input.IsPadPressed(PadButton.Down))
+            else if (MovesTowards(input, 2) || input.IsPadPressed(PadButton.Down))
             {
                 direction = new Vector2(0f, 1f);
             }
-            else if (Moves(input, 3) || input.IsPadPressed(PadButton.Left))
+            else if (MovesTowards(input, 3) || input.IsPadPressed(PadButton.Left))
             {
                 direction = new Vector2(-1f, 0f);
             }
-            else if (Moves(input, 4) || input.IsPadPressed(PadButton.Right))
+            else if (MovesTowards(input, 4) || input.IsPadPressed(PadButton.Right))
             {
                 direction = new Vector2(1f, 0f);
             }
@@ -407,7 +418,7 @@ public sealed class InterfaceSystem
             return;
         }
 
-        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) || input.IsPadPressed(PadButton.South))
+        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) || input.IsKeyPressed(bindings[InputAction.Swing]) || input.IsPadPressed(PadButton.South))
         {
             Selectable? target = Focused is not null && Focused.IsInteractableInHierarchy && scopeSelectables.Contains(Focused)
                 ? Focused

@@ -83,6 +83,9 @@ public abstract class Selectable : Component
     /// <summary>Whether it holds the keyboard (a text field being edited): then navigation keys edit instead.</summary>
     public virtual bool CapturesKeyboard => false;
 
+    /// <summary>Whether Tab still moves the focus on after <see cref="HandleKeys"/> took this frame's keys.</summary>
+    public virtual bool PassesTab => true;
+
     protected override void OnEnable() => Runtime.Registry<Selectable>().Add(this);
 
     protected override void OnDisable()

@@ -33,10 +33,16 @@ public sealed class UIParticleBurst : Component
 
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, Count);
 
-    /// <summary>Throws <paramref name="count"/> particles out from the centre, upwards more than down.</summary>
+    /// <summary>Throws <paramref name="count"/> particles out from the centre, upwards more than down (a quarter of them with reduced motion).</summary>
     public void Emit(int count)
     {
         random ??= new GameRandom(Runtime.Seed ^ Node.InstanceId);
+        if (Runtime.Display.ReducedMotion)
+        {
+            // A few, for the moment still to read as one.
+            count = Math.Min(count, Math.Max(1, count / 4));
+        }
+
         if (Count + count > particles.Length)
         {
             Array.Resize(ref particles, Math.Max(Count + count, particles.Length * 2));

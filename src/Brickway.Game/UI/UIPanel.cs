@@ -121,7 +121,7 @@ public class UIPanel : Component
         }
 
         animInComplete ??= OnAnimInComplete;
-        (float w, float h) = DisplaySize();
+        (float w, float h) = MotionSize();
         float t = animInTime;
         switch (animIn)
         {
@@ -146,11 +146,21 @@ public class UIPanel : Component
 
                 break;
             case ANIM_IN.FROM_SCALE:
-                Root!.Node.LocalScale = new Vector3(0.94f);
+                Root!.Node.LocalScale = new Vector3(1f - (0.06f * Motion));
                 InTime(Root.Node.TweenScale(1f, t)).OnComplete(animInComplete);
                 FadeIn(t);
                 break;
         }
+    }
+
+    /// <summary>1 as designed; 0 with reduced motion, where panels keep their timing but neither slide nor grow.</summary>
+    private float Motion => Runtime.Display.ReducedMotion ? 0f : 1f;
+
+    /// <summary>How far the panel slides in and out: the window's size, or nothing with reduced motion.</summary>
+    private (float W, float H) MotionSize()
+    {
+        (float w, float h) = DisplaySize();
+        return (w * Motion, h * Motion);
     }
 
     public virtual void OnAnimInComplete() => animInCompletedEvent.Dispatch();
@@ -208,7 +218,7 @@ public class UIPanel : Component
         }
 
         animOutComplete ??= OnAnimOutComplete;
-        (float w, float h) = DisplaySize();
+        (float w, float h) = MotionSize();
         float t = animOutTime;
         switch (animOut)
         {
@@ -240,7 +250,7 @@ public class UIPanel : Component
                 Root!.Node.LocalScale = Vector3.One;
 
                 // The shrink always runs on game time, whatever the panel's own time mode.
-                Root.Node.TweenScale(0.94f, t).OnComplete(animOutComplete);
+                Root.Node.TweenScale(1f - (0.06f * Motion), t).OnComplete(animOutComplete);
                 FadeOut(t);
                 break;
         }

@@ -1,5 +1,6 @@
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Storage;
+using Brickway.Game.Core.Settings;
 
 namespace Brickway.Game.Core.Statics;
 
@@ -19,16 +20,21 @@ public static class GameRuntime
 
     public static GameOptions? Options => Runtime.Current?.State<Booted>().Options;
 
-    internal static void Attach(Runtime runtime, PreferenceStore store, GameOptions options)
+    /// <summary>The player's own settings (keys, interface scale, reduced motion) of the running game.</summary>
+    public static PlayerSettings? Settings => Runtime.Current?.State<Booted>().Settings;
+
+    internal static void Attach(Runtime runtime, PreferenceStore store, GameOptions options, PlayerSettings settings)
     {
         Booted booted = runtime.State<Booted>();
         booted.Prefs = store;
         booted.Options = options;
+        booted.Settings = settings;
     }
 
     private sealed class Booted
     {
         public PreferenceStore? Prefs;
         public GameOptions? Options;
+        public PlayerSettings? Settings;
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Brickway.Engine.Input;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
 using Brickway.Game.Core.Audio;
 using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Settings;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
@@ -14,10 +16,13 @@ namespace Brickway.Game.Screens.Popups;
 /// <summary>
 /// Sound and vibration, switched on and off and saved at once. Each switch shows its "on" mark (first child) or its
 /// "off" mark (second child). Where the machine has no vibration motor the vibration switch is greyed and says so.
+/// Below them, this desktop build's own settings, kept in settings.json: reduced motion, and the controls — a key for
+/// each way of running and for the swing, chosen by pressing the key's button and then the key.
 /// </summary>
 public sealed class PopupSetting : UIPanel
 {
     public const string VibrationUnavailable = "Vibration: not available here";
+    public const string PressAKey = "Press a key";
 
     public static PopupSetting? Instance
     {
@@ -29,7 +34,15 @@ public sealed class PopupSetting : UIPanel
     public Button? btnVibrate;
     public Button? btnSound;
     public UIText? vibrateLabel;
+    public Button? btnMotion;
+    public Button? btnResetKeys;
     public GameData? data;
+
+    /// <summary>The key buttons, one per action in the order the actions are listed.</summary>
+    public readonly List<KeyCapture> keyButtons = new();
+
+    /// <summary>Why the last key chosen was not taken; empty when it was.</summary>
+    public UIText? keyMessage;
 
     private Action? close;
 
@@ -58,7 +71,7 @@ public sealed class PopupSetting : UIPanel
         UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
         card.CornerRadius = 48f;
         card.ShadowColor = Palette.Shadow;
-        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860f, 640f));
+        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 1560f));
         UIText title = NodeBuilder.Text(card.Node, "Title", "SETTINGS", 70f, Palette.CardText);
         title.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 90f));
 
@@ -74,7 +87,51 @@ public sealed class PopupSetting : UIPanel
         popup.btnSound.OnClick.AddListener(popup.SwitchSound);
         popup.btnVibrate = Switch(card.Node, "Vibrate", "Vibration", Icons.VibrateOn, Icons.VibrateOff, 380f, out popup.vibrateLabel);
         popup.btnVibrate.OnClick.AddListener(popup.SwitchVibrate);
+        popup.btnMotion = Switch(card.Node, "Motion", "Reduced motion", Icons.Check, Icons.Close, 570f, out _);
+        popup.btnMotion.OnClick.AddListener(popup.SwitchMotion);
+        BuildControls(popup, card.Node, 760f);
         return popup;
+    }
+
+    /// <summary>The controls: a header with a reset, then a row per action (its name, its key's button), then a line for refusals.</summary>
+    private static void BuildControls(PopupSetting popup, SceneNode card, float top)
+    {
+        UIText header = NodeBuilder.Text(card, "Controls", "CONTROLS", 56f, Palette.CardText);
+        header.Align = TextAlign.Left;
+        header.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(70f, top), new Vector2(420f, 80f));
+        popup.btnResetKeys = NodeBuilder.Button(card, "ResetKeys", "RESET", Palette.ButtonBlue, 40f);
+        popup.btnResetKeys.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-70f, top), new Vector2(220f, 80f));
+        popup.btnResetKeys.OnClick.AddListener(popup.ResetKeys);
+
+        float y = top + 110f;
+        foreach (InputAction action in KeyBindings.Actions)
+        {
+            UIText label = NodeBuilder.Text(card, action + "Label", KeyNames.Of(action), 48f, Palette.CardText);
+            label.Align = TextAlign.Left;
+            label.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(70f, y + 5f), new Vector2(420f, 80f));
+
+            UIImage body = NodeBuilder.Image(card, action + "Key", Palette.ButtonBlue, ImageShape.RoundedRectangle);
+            body.CornerRadius = 28f;
+            body.ShadowColor = Palette.Shadow;
+            body.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-70f, y), new Vector2(300f, 90f));
+            KeyCapture key = body.Node.AddComponent<KeyCapture>();
+            key.TargetGraphic = body;
+            UIText caption = NodeBuilder.Text(body.Node, "Caption", string.Empty, 44f, Palette.ButtonText);
+            caption.Node.GetComponent<RectTransform>()!.Stretch(12f);
+            caption.BestFit = true;
+            caption.MinFontSize = 24f;
+            caption.RaycastTarget = false;
+            key.ListeningStarted = () => popup.Listening(key);
+            key.KeyChosen = chosen => popup.Choose(action, chosen);
+            key.Cancelled = popup.ShowKeys;
+            popup.keyButtons.Add(key);
+            y += 115f;
+        }
+
+        popup.keyMessage = NodeBuilder.Text(card, "KeyMessage", string.Empty, 38f, Palette.ButtonRed);
+        popup.keyMessage.BestFit = true;
+        popup.keyMessage.MinFontSize = 24f;
+        popup.keyMessage.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, y + 5f), new Vector2(760f, 70f));
     }
 
     public void OnAppear()
@@ -98,6 +155,13 @@ public sealed class PopupSetting : UIPanel
 
         Marks(btnSound, data.Sound);
         Marks(btnVibrate, data.Vibrate);
+        Marks(btnMotion, Runtime.Display.ReducedMotion ? 1 : 0);
+        if (keyMessage is not null)
+        {
+            keyMessage.Text = string.Empty;
+        }
+
+        ShowKeys();
         bool haptics = Runtime.GetService<IHaptics>()?.IsSupported ?? false;
         if (btnVibrate is not null)
         {
@@ -125,6 +189,81 @@ public sealed class PopupSetting : UIPanel
         {
             data.Vibrate = data.Vibrate == 1 ? 0 : 1;
             Switched(btnVibrate, data.Vibrate);
+        }
+    }
+
+    /// <summary>Reduced motion on or off: in effect at once, saved in the settings file.</summary>
+    public void SwitchMotion()
+    {
+        PlayerSettings? settings = GameRuntime.Settings;
+        if (settings is null)
+        {
+            return;
+        }
+
+        settings.ReducedMotion = !settings.ReducedMotion;
+        SaveSettings(settings);
+        Marks(btnMotion, settings.ReducedMotion ? 1 : 0);
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+    }
+
+    /// <summary>Every action back on its default key, saved.</summary>
+    public void ResetKeys()
+    {
+        PlayerSettings? settings = GameRuntime.Settings;
+        if (settings is null)
+        {
+            return;
+        }
+
+        settings.Keys.Reset();
+        SaveSettings(settings);
+        if (keyMessage is not null)
+        {
+            keyMessage.Text = string.Empty;
+        }
+
+        ShowKeys();
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+    }
+
+    /// <summary>
+    /// The key pressed for <paramref name="action"/>: taken and saved, or refused with the reason shown (a key that
+    /// keeps its own work, or one another action has).
+    /// </summary>
+    public void Choose(InputAction action, Key key)
+    {
+        PlayerSettings? settings = GameRuntime.Settings;
+        if (settings is null)
+        {
+            return;
+        }
+
+        string? refused = settings.Keys.TryBind(action, key);
+        if (refused is null)
+        {
+            SaveSettings(settings);
+            AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        }
+
+        if (keyMessage is not null)
+        {
+            keyMessage.Text = refused ?? string.Empty;
+        }
+
+        ShowKeys();
+    }
+
+    /// <summary>Each key button shows its action's key.</summary>
+    public void ShowKeys()
+    {
+        KeyBindings keys = GameRuntime.Settings?.Keys ?? Runtime.Input.Bindings;
+        for (int i = 0; i < keyButtons.Count; i++)
+        {
+            if (keyButtons[i].Node.FindDeep("Caption")?.GetComponent<UIText>() is { } caption && !keyButtons[i].Listening)
+            {
+                caption.Text = KeyNames.Of(keys[(InputAction)i]);
+            }
         }
     }
 
@@ -156,6 +295,21 @@ public sealed class PopupSetting : UIPanel
             (CloseButton as Button)?.OnClick.RemoveListener(close);
             CloseBG?.OnClick.RemoveListener(close);
         }
+    }
+
+    private void Listening(KeyCapture key)
+    {
+        if (key.Node.FindDeep("Caption")?.GetComponent<UIText>() is { } caption)
+        {
+            caption.Text = PressAKey;
+        }
+    }
+
+    /// <summary>Saves the settings file and puts its keys and motion into effect in the running game.</summary>
+    private void SaveSettings(PlayerSettings settings)
+    {
+        settings.Apply(Runtime.Input, Runtime.Display);
+        settings.Save();
     }
 
     /// <summary>A switch just flipped: its marks, the record saved, the settings applied, the button's sound.</summary>
