@@ -17,6 +17,21 @@ public sealed class Display
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// How large the interface is drawn, 1 as designed (the player's setting, 0.9 to 1.5). Columns and cards that
+    /// would no longer fit the window are shrunk back into it (see <see cref="UI.RectTransform.FitInParent"/>).
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set => interfaceScale = float.IsFinite(value) ? Math.Clamp(value, MinInterfaceScale, MaxInterfaceScale) : 1f;
+    }
+
+    public const float MinInterfaceScale = 0.9f;
+    public const float MaxInterfaceScale = 1.5f;
+
+    private float interfaceScale = 1f;
+
     /// <summary>Fewer moving extras (no camera shake, fewer particles), for players who feel unwell with them.</summary>
     public bool ReducedMotion { get; set; }
 

@@ -191,7 +191,7 @@ public sealed class InterfaceSystem
     /// <summary>The canvases to draw, in ascending sort order, as of the last pass.</summary>
     public IReadOnlyList<Canvas> SortedCanvases => canvases;
 
-    private void Walk(SceneNode node, Rect parentRect, Selectable? owner, bool interactable, bool blocks, float alpha, bool isCanvasRoot)
+    private void Walk(SceneNode node, Rect parentRect, Selectable? owner, bool interactable, bool blocks, float alpha, bool isCanvasRoot, float contentScale = 1f)
     {
         if (!isCanvasRoot && node.GetComponent<Canvas>() is not null)
         {
@@ -211,8 +211,9 @@ public sealed class InterfaceSystem
         Rect rect = parentRect;
         if (rt is not null)
         {
-            rect = rt.ComputeRect(parentRect);
+            rect = rt.ComputeRect(parentRect, contentScale, out contentScale);
             rt.LastRect = rect;
+            rt.LastContentScale = contentScale;
         }
 
         Selectable? selectable = node.GetComponent<Selectable>();
@@ -241,7 +242,7 @@ public sealed class InterfaceSystem
             SceneNode child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                Walk(child, rect, owner, interactable, blocks, alpha, isCanvasRoot: false);
+                Walk(child, rect, owner, interactable, blocks, alpha, isCanvasRoot: false, contentScale);
             }
         }
     }

@@ -87,19 +87,52 @@ public sealed class RectTransform : Component
         (parent.Width * (AnchorMax.X - AnchorMin.X)) + SizeDelta.X,
         (parent.Height * (AnchorMax.Y - AnchorMin.Y)) + SizeDelta.Y);
 
+    /// <summary>
+    /// Shrinks this element and everything in it evenly when, at its sizes, it would come out larger than the
+    /// rectangle it is laid out in (a column or a card under a large interface scale), so that it still fits whole.
+    /// </summary>
+    public bool FitInParent { get; set; }
+
+    /// <summary>The content scale this element was last laid out at (below 1 where it or an ancestor was fitted).</summary>
+    public float LastContentScale { get; internal set; } = 1f;
+
     /// <summary>This element's rectangle in canvas units, given its parent's.</summary>
-    public Rect ComputeRect(Rect parent)
+    public Rect ComputeRect(Rect parent) => ComputeRect(parent, 1f, out _);
+
+    /// <summary>
+    /// This element's rectangle in canvas units, given its parent's and the content scale its ancestors were laid
+    /// out at (its fixed sizes and offsets are multiplied by it); <paramref name="contentScale"/> is what its children
+    /// are laid out at: the same, or less where it had to be fitted into its parent.
+    /// </summary>
+    public Rect ComputeRect(Rect parent, float inherited, out float contentScale)
+    {
+        contentScale = inherited;
+        Rect rect = Compute(parent, inherited);
+        if (FitInParent && rect.Width > 0f && rect.Height > 0f)
+        {
+            float fit = MathF.Min(1f, MathF.Min(parent.Width / rect.Width, parent.Height / rect.Height));
+            if (fit < 0.999f)
+            {
+                contentScale = inherited * fit;
+                rect = Compute(parent, contentScale);
+            }
+        }
+
+        return rect;
+    }
+
+    private Rect Compute(Rect parent, float k)
     {
         float minX = parent.X + (parent.Width * AnchorMin.X);
         float maxX = parent.X + (parent.Width * AnchorMax.X);
         float minY = parent.Y + (parent.Height * AnchorMin.Y);
         float maxY = parent.Y + (parent.Height * AnchorMax.Y);
-        float width = (maxX - minX) + SizeDelta.X;
-        float height = (maxY - minY) + SizeDelta.Y;
+        float width = (maxX - minX) + (SizeDelta.X * k);
+        float height = (maxY - minY) + (SizeDelta.Y * k);
         Vector3 scale = Node.LocalScale;
         Vector3 offset = Node.LocalPosition;
-        float anchorX = minX + ((maxX - minX) * Pivot.X) + AnchoredPosition.X + offset.X;
-        float anchorY = minY + ((maxY - minY) * Pivot.Y) + AnchoredPosition.Y - offset.Y;
+        float anchorX = minX + ((maxX - minX) * Pivot.X) + (AnchoredPosition.X * k) + offset.X;
+        float anchorY = minY + ((maxY - minY) * Pivot.Y) + (AnchoredPosition.Y * k) - offset.Y;
         float w = width * scale.X * FeedbackScale;
         float h = height * scale.Y * FeedbackScale;
         return new Rect(anchorX - (w * Pivot.X), anchorY - (h * Pivot.Y), w, h);

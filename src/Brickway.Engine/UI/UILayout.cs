@@ -10,9 +10,9 @@ namespace Brickway.Engine.UI;
 /// </summary>
 public static class UILayout
 {
-    /// <summary>Window pixels per canvas unit.</summary>
+    /// <summary>Window pixels per canvas unit: the reference fitted into the window, times the player's interface scale.</summary>
     public static float Scale(Rendering.Display display) =>
-        MathF.Min(display.ScreenWidth / Canvas.ReferenceWidth, display.ScreenHeight / Canvas.ReferenceHeight);
+        MathF.Min(display.ScreenWidth / Canvas.ReferenceWidth, display.ScreenHeight / Canvas.ReferenceHeight) * display.InterfaceScale;
 
     /// <summary>The whole window in canvas units.</summary>
     public static Rect CanvasRect(Rendering.Display display)

@@ -36,7 +36,10 @@ public sealed class HouseAdCreative(Runtime runtime) : IAdCreative
         sky.RaycastTarget = false;
         sky.Node.GetComponent<RectTransform>()!.Stretch();
 
-        UIImage frame = NodeBuilder.Image(area, "MapFrame", Palette.Card, ImageShape.RoundedRectangle);
+        // The ad's parts keep their layout in a column of the reference width, fitted into a narrower window.
+        SceneNode column = UI.PanelFrame.Column(area.GetComponent<RectTransform>()!);
+
+        UIImage frame = NodeBuilder.Image(column, "MapFrame", Palette.Card, ImageShape.RoundedRectangle);
         frame.CornerRadius = 36f;
         frame.ShadowColor = Palette.Shadow;
         frame.RaycastTarget = false;
@@ -54,7 +57,7 @@ public sealed class HouseAdCreative(Runtime runtime) : IAdCreative
         var bricks = new List<UIImage>();
         for (int i = 0; i < 8; i++)
         {
-            UIImage brick = NodeBuilder.Image(area, "Brick" + i, Palette.Slots[1 + (i % 5)], ImageShape.RoundedRectangle);
+            UIImage brick = NodeBuilder.Image(column, "Brick" + i, Palette.Slots[1 + (i % 5)], ImageShape.RoundedRectangle);
             brick.CornerRadius = 14f;
             brick.RaycastTarget = false;
             float sway = (i % 2 == 0 ? -1f : 1f) * 12f;
@@ -62,13 +65,13 @@ public sealed class HouseAdCreative(Runtime runtime) : IAdCreative
             bricks.Add(brick);
         }
 
-        UIText title = NodeBuilder.Text(area, "Title", "BRICKWAY", 150f, Palette.TitleText);
+        UIText title = NodeBuilder.Text(column, "Title", "BRICKWAY", 150f, Palette.TitleText);
         title.Outline = Palette.TitleOutline;
         title.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(1000f, 180f));
-        UIText line = NodeBuilder.Text(area, "Tagline", Tagline, 46f, Palette.TitleText);
+        UIText line = NodeBuilder.Text(column, "Tagline", Tagline, 46f, Palette.TitleText);
         line.Wrap = true;
         line.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.755f), Vector2.Zero, new Vector2(900f, 140f));
-        UIImage play = NodeBuilder.Image(area, "Play", Palette.ButtonGreen, ImageShape.RoundedRectangle);
+        UIImage play = NodeBuilder.Image(column, "Play", Palette.ButtonGreen, ImageShape.RoundedRectangle);
         play.CornerRadius = 40f;
         play.RaycastTarget = false;
         play.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(520f, 120f));

@@ -1,4 +1,3 @@
-using Brickway.Game.Core.Statics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -9,6 +8,7 @@ using Brickway.Game.Core.Audio;
 using Brickway.Game.Core.Helpers;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 using Brickway.Game.World;
 using Brickway.Services;

@@ -1,4 +1,3 @@
-using Brickway.Game.Core.Statics;
 using System.Globalization;
 using System.Numerics;
 using Brickway.Engine.SceneGraph;
@@ -7,6 +6,7 @@ using Brickway.Engine.UI;
 using Brickway.Game.Core.Audio;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 using Brickway.Game.World;
 using Brickway.Services;

@@ -46,7 +46,8 @@ public static class PanelFrame
 
     /// <summary>
     /// A column of the reference width down the middle of the panel, its whole height: where a screen's parts go, so
-    /// that they keep their layout and stay centred in a window of any width.
+    /// that they keep their layout and stay centred in a window of any width. Under a large interface scale, where the
+    /// window is narrower than the reference in canvas units, the column and its parts shrink back to fit it.
     /// </summary>
     public static SceneNode Column(RectTransform root)
     {
@@ -54,6 +55,19 @@ public static class PanelFrame
         content.AnchorMin = new Vector2(0.5f, 0f);
         content.AnchorMax = new Vector2(0.5f, 1f);
         content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
+        content.FitInParent = true;
         return content.Node;
+    }
+
+    /// <summary>A popup's card: a rounded, shadowed panel of <paramref name="size"/>, shrunk to fit a window it would not fit.</summary>
+    public static UIImage Card(RectTransform root, Vector2 anchor, Vector2 size)
+    {
+        UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
+        card.CornerRadius = 48f;
+        card.ShadowColor = Palette.Shadow;
+        RectTransform rect = card.Node.GetComponent<RectTransform>()!;
+        rect.Place(anchor, Vector2.Zero, size);
+        rect.FitInParent = true;
+        return card;
     }
 }

@@ -44,6 +44,7 @@ public sealed class BannerView : Component
         content.AnchorMin = new Vector2(0.5f, 0f);
         content.AnchorMax = new Vector2(0.5f, 1f);
         content.SizeDelta = new Vector2(Canvas.ReferenceWidth, 0f);
+        content.FitInParent = true;
         view.content = content.Node;
         UIText tag = UIElements.Text(view.strip.Node, "Tag", "Ad", 30f, AdLook.ChromeDim);
         tag.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(12f, 8f), new Vector2(60f, 40f));

@@ -30,7 +30,10 @@ internal sealed unsafe class InterfacePass : IDisposable
     private readonly List<Canvas> canvases = new();
     private Runtime runtime = null!;
     private Display display = null!;
+    // Window pixels per canvas unit for what the node being drawn sizes itself in: the interface's scale, times the
+    // content scale of a fitted column or card and what is in it.
     private float scale;
+    private float windowScale;
 
     public InterfacePass(FontAtlas font, PicturePass pictures, SpriteTextures sprites)
     {
@@ -43,7 +46,8 @@ internal sealed unsafe class InterfacePass : IDisposable
     {
         runtime = frameRuntime;
         display = runtime.Display;
-        scale = UILayout.Scale(display);
+        windowScale = UILayout.Scale(display);
+        scale = windowScale;
         UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -60,7 +64,7 @@ internal sealed unsafe class InterfacePass : IDisposable
     {
     }
 
-    private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha, bool isCanvasRoot)
+    private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha, bool isCanvasRoot, float contentScale = 1f)
     {
         if (!isCanvasRoot && node.GetComponent<Canvas>() is not null)
         {
@@ -80,7 +84,8 @@ internal sealed unsafe class InterfacePass : IDisposable
         }
 
         RectTransform? rt = node.GetComponent<RectTransform>();
-        Rect rect = rt is null ? parentRect : rt.ComputeRect(parentRect);
+        Rect rect = rt is null ? parentRect : rt.ComputeRect(parentRect, contentScale, out contentScale);
+        scale = windowScale * contentScale;
         Rect screen = UILayout.ToScreen(rect, display);
         bool turned = false;
         if (rt is not null)
@@ -125,9 +130,11 @@ internal sealed unsafe class InterfacePass : IDisposable
             SceneNode child = children[i];
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                DrawNode(child, rect, alpha, isCanvasRoot: false);
+                DrawNode(child, rect, alpha, isCanvasRoot: false, contentScale);
             }
         }
+
+        scale = windowScale * contentScale;
 
         UIParticleBurst? burst = node.GetComponent<UIParticleBurst>();
         if (burst is not null && burst.Enabled && burst.Count > 0)
@@ -314,9 +321,16 @@ internal sealed unsafe class InterfacePass : IDisposable
         EndBlendMode();
     }
 
+    /// <summary>A text's box in the units its font size is given in (larger than the box's canvas size inside a fitted column or card).</summary>
+    private Vector2 Unscaled(Rect canvasRect)
+    {
+        float k = scale / windowScale;
+        return k > 0f ? new Vector2(canvasRect.Width / k, canvasRect.Height / k) : new Vector2(canvasRect.Width, canvasRect.Height);
+    }
+
     private void DrawText(UIText text, Rect canvasRect, Rect screen, float alpha)
     {
-        TextLayout layout = text.GetLayout(new Vector2(canvasRect.Width, canvasRect.Height));
+        TextLayout layout = text.GetLayout(Unscaled(canvasRect));
         if (layout.FontSize * scale < 1f)
         {
             return;
@@ -373,7 +387,7 @@ internal sealed unsafe class InterfacePass : IDisposable
     /// <summary>A text field's text, clipped to its box, with the selection behind it and the caret while editing.</summary>
     private void DrawField(InputField field, UIText text, Rect canvasRect, Rect screen, float alpha)
     {
-        TextLayout layout = text.GetLayout(new Vector2(canvasRect.Width, canvasRect.Height));
+        TextLayout layout = text.GetLayout(Unscaled(canvasRect));
         Rlgl.DrawRenderBatchActive();
         BeginScissor(screen.Inflate(4f));
         if (field.IsEditing)

@@ -8,13 +8,18 @@ namespace Brickway.Game.Core.Settings;
 
 /// <summary>
 /// The player's own settings of this desktop build, kept beside the record in settings.json (never in the saved
-/// record): the keys for running and swinging, and reduced motion. Read tolerantly: a field that
+/// record): the keys for running and swinging, the interface scale and reduced motion. Read tolerantly: a field that
 /// cannot be read keeps its default with a warning, a file that is no settings object at all is set aside and the
 /// defaults are used. Written as the record is (a new file, flushed, renamed into place).
 /// </summary>
 public sealed class PlayerSettings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The interface scale in per cent, in steps of <see cref="ScaleStep"/>.</summary>
+    public const int MinScale = 90;
+    public const int MaxScale = 150;
+    public const int ScaleStep = 10;
 
     private readonly string path;
     private readonly Log log;
@@ -27,7 +32,14 @@ public sealed class PlayerSettings
 
     public KeyBindings Keys { get; } = new();
 
+    /// <summary>Interface scale in per cent (90–150).</summary>
+    public int Scale { get; private set; } = 100;
+
     public bool ReducedMotion { get; set; }
+
+    /// <summary>Sets the scale, brought to the nearest step within 90–150 %.</summary>
+    public void SetScale(int percent) =>
+        Scale = Math.Clamp((int)MathF.Round(percent / (float)ScaleStep) * ScaleStep, MinScale, MaxScale);
 
     /// <summary>Reads the folder's settings (the defaults where there are none or they cannot be read).</summary>
     public static PlayerSettings Load(string folder, Log log)
@@ -42,6 +54,7 @@ public sealed class PlayerSettings
     {
         input.Bindings.TrySetAll(KeyBindings.Actions.Select(a => Keys[a]).ToArray());
 
+        display.InterfaceScale = Scale / 100f;
         display.ReducedMotion = ReducedMotion;
     }
 
@@ -61,6 +74,7 @@ public sealed class PlayerSettings
                 }
 
                 json.WriteEndObject();
+                json.WriteNumber("interfaceScale", Scale);
                 json.WriteBoolean("reducedMotion", ReducedMotion);
                 json.WriteEndObject();
             });
@@ -111,6 +125,18 @@ public sealed class PlayerSettings
             }
 
             ReadKeys(doc.RootElement);
+            if (doc.RootElement.TryGetProperty("interfaceScale", out JsonElement scale))
+            {
+                if (scale.ValueKind == JsonValueKind.Number && scale.TryGetInt32(out int percent) && percent is >= MinScale and <= MaxScale)
+                {
+                    SetScale(percent);
+                }
+                else
+                {
+                    log.Warning($"Settings: interfaceScale {scale.GetRawText()} is not a whole per cent from {MinScale} to {MaxScale}; 100 is used.");
+                }
+            }
+
             if (doc.RootElement.TryGetProperty("reducedMotion", out JsonElement reduced))
             {
                 if (reduced.ValueKind is JsonValueKind.True or JsonValueKind.False)

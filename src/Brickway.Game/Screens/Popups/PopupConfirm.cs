@@ -46,10 +46,7 @@ public sealed class PopupConfirm : UIPanel
         popup.btnClose2 = dim.Node.AddComponent<Button>();
         popup.btnClose2.PressScale = 1f;
 
-        UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
-        card.CornerRadius = 48f;
-        card.ShadowColor = Palette.Shadow;
-        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(880f, 680f));
+        UIImage card = PanelFrame.Card(root, new Vector2(0.5f, 0.45f), new Vector2(880f, 680f));
         popup.txtTitle = NodeBuilder.Text(card.Node, "Title", string.Empty, 66f, Palette.CardText);
         popup.txtTitle.RichText = true;
         popup.txtTitle.BestFit = true;

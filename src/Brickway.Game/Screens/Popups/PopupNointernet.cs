@@ -39,11 +39,8 @@ public sealed class PopupNointernet : UIPanel
         PopupNointernet popup = PanelFrame.Open<PopupNointernet>(layer, ANIM_IN.FROM_SCALE, 0.25f, ANIM_OUT.FADE_ALPHA, 0.25f);
         RectTransform root = popup.Root!;
 
-        UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
-        card.CornerRadius = 48f;
-        card.ShadowColor = Palette.Shadow;
+        UIImage card = PanelFrame.Card(root, new Vector2(0.5f, 0.45f), new Vector2(860f, 420f));
         card.RaycastTarget = false;
-        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(860f, 420f));
         UISprite mark = NodeBuilder.Icon(card.Node, "Mark", Icons.BrokenHeart, 120f);
         mark.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(120f, 120f));
         UIText text = NodeBuilder.Text(card.Node, "Message", Message, 50f, Palette.CardText);

@@ -59,10 +59,7 @@ public sealed class PopupPause : UIPanel
 
         UIImage dim = PanelFrame.Shade(root, Palette.Shadow.WithAlpha(0.55f), "Background");
 
-        UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
-        card.CornerRadius = 48f;
-        card.ShadowColor = Palette.Shadow;
-        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(820f, 760f));
+        UIImage card = PanelFrame.Card(root, new Vector2(0.5f, 0.45f), new Vector2(820f, 760f));
         UIText title = NodeBuilder.Text(card.Node, "Title", "PAUSED", 76f, Palette.CardText);
         title.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(600f, 100f));
 

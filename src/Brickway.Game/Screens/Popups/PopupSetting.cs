@@ -36,6 +36,9 @@ public sealed class PopupSetting : UIPanel
     public UIText? vibrateLabel;
     public Button? btnMotion;
     public Button? btnResetKeys;
+    public Button? btnSmaller;
+    public Button? btnLarger;
+    public UIText? sizeLabel;
     public GameData? data;
 
     /// <summary>The key buttons, one per action in the order the actions are listed.</summary>
@@ -68,10 +71,7 @@ public sealed class PopupSetting : UIPanel
         popup.CloseBG = dim.Node.AddComponent<Button>();
         popup.CloseBG.PressScale = 1f;
 
-        UIImage card = NodeBuilder.Image(root.Node, "Card", Palette.Card, ImageShape.RoundedRectangle);
-        card.CornerRadius = 48f;
-        card.ShadowColor = Palette.Shadow;
-        card.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 1560f));
+        UIImage card = PanelFrame.Card(root, new Vector2(0.5f, 0.5f), new Vector2(860f, 1700f));
         UIText title = NodeBuilder.Text(card.Node, "Title", "SETTINGS", 70f, Palette.CardText);
         title.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 90f));
 
@@ -89,8 +89,27 @@ public sealed class PopupSetting : UIPanel
         popup.btnVibrate.OnClick.AddListener(popup.SwitchVibrate);
         popup.btnMotion = Switch(card.Node, "Motion", "Reduced motion", Icons.Check, Icons.Close, 570f, out _);
         popup.btnMotion.OnClick.AddListener(popup.SwitchMotion);
-        BuildControls(popup, card.Node, 760f);
+        BuildSize(popup, card.Node, 750f);
+        BuildControls(popup, card.Node, 910f);
         return popup;
+    }
+
+    /// <summary>The interface size: its name, a smaller and a larger button, and the size in between.</summary>
+    private static void BuildSize(PopupSetting popup, SceneNode card, float top)
+    {
+        UIText label = NodeBuilder.Text(card, "SizeLabel", "Interface size", 56f, Palette.CardText);
+        label.Align = TextAlign.Left;
+        label.BestFit = true;
+        label.MinFontSize = 30f;
+        label.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0f), new Vector2(70f, top + 15f), new Vector2(380f, 80f));
+        popup.btnSmaller = NodeBuilder.Button(card, "Smaller", "-", Palette.ButtonBlue, 64f);
+        popup.btnSmaller.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-350f, top), new Vector2(110f, 110f));
+        popup.btnSmaller.OnClick.AddListener(() => popup.ChangeSize(-PlayerSettings.ScaleStep));
+        popup.sizeLabel = NodeBuilder.Text(card, "Size", "100 %", 48f, Palette.CardText);
+        popup.sizeLabel.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-190f, top + 15f), new Vector2(150f, 80f));
+        popup.btnLarger = NodeBuilder.Button(card, "Larger", "+", Palette.ButtonBlue, 64f);
+        popup.btnLarger.Node.GetComponent<RectTransform>()!.Pin(new Vector2(1f, 0f), new Vector2(-70f, top), new Vector2(110f, 110f));
+        popup.btnLarger.OnClick.AddListener(() => popup.ChangeSize(PlayerSettings.ScaleStep));
     }
 
     /// <summary>The controls: a header with a reset, then a row per action (its name, its key's button), then a line for refusals.</summary>
@@ -156,6 +175,7 @@ public sealed class PopupSetting : UIPanel
         Marks(btnSound, data.Sound);
         Marks(btnVibrate, data.Vibrate);
         Marks(btnMotion, Runtime.Display.ReducedMotion ? 1 : 0);
+        ShowSize();
         if (keyMessage is not null)
         {
             keyMessage.Text = string.Empty;
@@ -205,6 +225,40 @@ public sealed class PopupSetting : UIPanel
         SaveSettings(settings);
         Marks(btnMotion, settings.ReducedMotion ? 1 : 0);
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+    }
+
+    /// <summary>The interface a step smaller or larger (within 90–150 %): in effect at once, saved in the settings file.</summary>
+    public void ChangeSize(int step)
+    {
+        PlayerSettings? settings = GameRuntime.Settings;
+        if (settings is null)
+        {
+            return;
+        }
+
+        settings.SetScale(settings.Scale + step);
+        SaveSettings(settings);
+        ShowSize();
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+    }
+
+    private void ShowSize()
+    {
+        int percent = GameRuntime.Settings?.Scale ?? 100;
+        if (sizeLabel is not null)
+        {
+            sizeLabel.Text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        }
+
+        if (btnSmaller is not null)
+        {
+            btnSmaller.Interactable = percent > PlayerSettings.MinScale;
+        }
+
+        if (btnLarger is not null)
+        {
+            btnLarger.Interactable = percent < PlayerSettings.MaxScale;
+        }
     }
 
     /// <summary>Every action back on its default key, saved.</summary>

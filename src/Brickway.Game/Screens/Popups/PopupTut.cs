@@ -1,9 +1,10 @@
-using Brickway.Game.Core.Statics;
 using System.Numerics;
+using Brickway.Engine.Input;
 using Brickway.Engine.SceneGraph;
 using Brickway.Engine.UI;
 using Brickway.Game.Content;
 using Brickway.Game.Core.Startup;
+using Brickway.Game.Core.Statics;
 using Brickway.Game.UI;
 
 namespace Brickway.Game.Screens.Popups;
@@ -12,6 +13,10 @@ namespace Brickway.Game.Screens.Popups;
 public sealed class PopupTut : UIPanel
 {
     public const string Hint = "Drag or use the arrow keys to run\nRelease or press Space to swing";
+
+    /// <summary>The hint as it reads with the player's keys: the swing's own key where it is not Space.</summary>
+    public static string HintFor(KeyBindings keys) =>
+        keys[InputAction.Swing] == Key.Space ? Hint : Hint.Replace("press Space", "press " + KeyNames.Of(keys[InputAction.Swing]), StringComparison.Ordinal);
 
     public static PopupTut? Instance
     {
@@ -37,6 +42,11 @@ public sealed class PopupTut : UIPanel
         Instance = GUIManager.Instance?.NewPanel(UI_PANEL.PopupTut) as PopupTut;
         if (Instance is not null && !Instance.isInited)
         {
+            if (Instance.Node.FindDeep("Hint")?.GetComponent<UIText>() is { } hint)
+            {
+                hint.Text = HintFor(Instance.Runtime.Input.Bindings);
+            }
+
             Instance.OnAppear(0f);
         }
 
@@ -76,7 +86,8 @@ public sealed class PopupTut : UIPanel
         plate.RaycastTarget = false;
         // At the top of the view, clear of the runner (the follow camera keeps it a little below the middle) and of
         // the banner at the bottom.
-        plate.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(900f, 220f));
+        RectTransform plateRect = plate.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(900f, 220f));
+        plateRect.FitInParent = true;
         UISprite mark = NodeBuilder.Icon(plate.Node, "Mark", Icons.Arrow, 100f);
         mark.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f));
         UIText text = NodeBuilder.Text(plate.Node, "Hint", Hint, 48f, Palette.ButtonText);

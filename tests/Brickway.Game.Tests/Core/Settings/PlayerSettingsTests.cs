@@ -11,15 +11,17 @@ public sealed class PlayerSettingsTests
     /// warning naming it, and a file that is no settings object is set aside whole while the defaults are used.
     /// </summary>
     [Theory]
-    [InlineData("{\"keys\":{\"RunUp\":\"K\",\"Swing\":\"J\"},\"reducedMotion\":true}", "K S A D J", true, 0, false)]
-    [InlineData("{\"keys\":{\"RunUp\":\"Tab\"}}", "W S A D Space", false, 1, false)]
-    [InlineData("{\"keys\":{\"RunUp\":\"NoSuchKey\",\"RunDown\":5}}", "W S A D Space", false, 2, false)]
-    [InlineData("{\"keys\":{\"RunUp\":\"D\"}}", "W S A D Space", false, 1, false)]
-    [InlineData("{\"keys\":{\"RunUp\":\"D\",\"RunRight\":\"W\"}}", "D S A W Space", false, 0, false)]
-    [InlineData("{\"keys\":[],\"reducedMotion\":\"yes\",\"extra\":1}", "W S A D Space", false, 2, false)]
-    [InlineData("[1,2]", "W S A D Space", false, 1, true)]
-    [InlineData("{ not json", "W S A D Space", false, 1, true)]
-    public void An_odd_settings_file_costs_only_what_cannot_be_read(string text, string keys, bool reducedMotion, int warnings, bool setAside)
+    [InlineData("{\"keys\":{\"RunUp\":\"K\",\"Swing\":\"J\"},\"interfaceScale\":120,\"reducedMotion\":true}", "K S A D J", 120, true, 0, false)]
+    [InlineData("{\"keys\":{\"RunUp\":\"Tab\"}}", "W S A D Space", 100, false, 1, false)]
+    [InlineData("{\"keys\":{\"RunUp\":\"NoSuchKey\",\"RunDown\":5}}", "W S A D Space", 100, false, 2, false)]
+    [InlineData("{\"keys\":{\"RunUp\":\"D\"}}", "W S A D Space", 100, false, 1, false)]
+    [InlineData("{\"keys\":{\"RunUp\":\"D\",\"RunRight\":\"W\"}}", "D S A W Space", 100, false, 0, false)]
+    [InlineData("{\"interfaceScale\":200}", "W S A D Space", 100, false, 1, false)]
+    [InlineData("{\"interfaceScale\":135}", "W S A D Space", 140, false, 0, false)]
+    [InlineData("{\"keys\":[],\"interfaceScale\":\"big\",\"reducedMotion\":\"yes\",\"extra\":1}", "W S A D Space", 100, false, 3, false)]
+    [InlineData("[1,2]", "W S A D Space", 100, false, 1, true)]
+    [InlineData("{ not json", "W S A D Space", 100, false, 1, true)]
+    public void An_odd_settings_file_costs_only_what_cannot_be_read(string text, string keys, int scale, bool reducedMotion, int warnings, bool setAside)
     {
         string folder = Directory.CreateTempSubdirectory("bw-settings-").FullName;
         try
@@ -32,6 +34,7 @@ public sealed class PlayerSettingsTests
             PlayerSettings settings = PlayerSettings.Load(folder, log);
 
             Assert.Equal(keys, string.Join(' ', KeyBindings.Actions.Select(a => KeyNames.Of(settings.Keys[a]))));
+            Assert.Equal(scale, settings.Scale);
             Assert.Equal(reducedMotion, settings.ReducedMotion);
             Assert.Equal(warnings, lines.Lines.Count(l => l.Message.Contains("Settings:", StringComparison.Ordinal)));
             string[] aside = Directory.GetFiles(folder, PlayerSettings.FileName + ".unreadable*");
@@ -45,6 +48,7 @@ public sealed class PlayerSettingsTests
             Assert.True(settings.Save());
             PlayerSettings again = PlayerSettings.Load(folder, log);
             Assert.Equal(keys, string.Join(' ', KeyBindings.Actions.Select(a => KeyNames.Of(again.Keys[a]))));
+            Assert.Equal(scale, again.Scale);
             Assert.Equal(reducedMotion, again.ReducedMotion);
         }
         finally
