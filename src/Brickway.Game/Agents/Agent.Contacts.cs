@@ -166,7 +166,8 @@ public partial class Agent
             case GameConst.GROUND2:
                 if (IsPlayer && Platform <= 0)
                 {
-                    PopupQualified.Show(true);
+                    // The day's race shows no ad.
+                    PopupQualified.Show(!Daily.DailyRace.IsOn);
                     AudioAssistant.Shot(TYPE_SOUND.VICTORY);
                     GameManager? game = GameManager.Instance;
                     IClock? clock = Runtime.GetService<IClock>();
@@ -184,7 +185,7 @@ public partial class Agent
                     // An interstitial here only when the last one (on the middle floor) is more than 40 s ago.
                     IClock? clock = Runtime.GetService<IClock>();
                     DateTime last = GameManager.Instance?.LastPlatformPassTime ?? DateTime.MinValue;
-                    PopupQualified.Show(clock is not null && QualifiedShowsAds(clock.Now, last));
+                    PopupQualified.Show(!Daily.DailyRace.IsOn && clock is not null && QualifiedShowsAds(clock.Now, last));
                     AudioAssistant.Shot(TYPE_SOUND.VICTORY);
                 }
 

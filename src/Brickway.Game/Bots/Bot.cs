@@ -107,7 +107,7 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
         randomStat.GenerateRandomStat();
 
         // How far the bots have grown up by this level: their speed and temper.
-        Content.Levels.BotCurve curve = Content.Levels.BotCurve.Of(Core.Startup.GameManager.Instance?.Data.Level ?? 1);
+        Content.Levels.BotCurve curve = Content.Levels.BotCurve.Of(Core.Startup.GameManager.Instance?.RaceLevel ?? 1);
         randomStat.ApplyCurve(curve);
         if (Nav is not null)
         {

@@ -21,5 +21,6 @@ public static class PanelTemplates
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupWarning, PopupWarning.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupNointernet, PopupNointernet.Build));
         panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupPause, PopupPause.Build));
+        panels.Instances.Add(new PanelTemplate(UI_PANEL.PopupDaily, PopupDaily.Build));
     }
 }

@@ -41,6 +41,13 @@ public sealed partial class MainScreen
         lobby.nameLb = NameField(c);
         lobby.nameLb.OnEndEdit.AddListener(_ => lobby.ChangeName());
 
+        Button daily = NodeBuilder.Button(c, "Daily", "DAILY RACE", Palette.ButtonOrange, 48f);
+        daily.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(420f, 100f));
+        NodeBuilder.Icon(daily.Node, "Star", Icons.Star, 56f).Node.GetComponent<RectTransform>()!
+            .Pin(new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(56f, 56f));
+        daily.OnClick.AddListener(lobby.StartDaily);
+        lobby.dailyButton = daily;
+
         lobby.upgradeButton = BuildUpgrade(c, lobby);
         lobby.bonusButton = BuildBonus(c, lobby);
 

@@ -6,6 +6,7 @@ using Brickway.Game.Core.Audio;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Daily;
 using Brickway.Game.Screens.Popups;
 using Brickway.Game.UI;
 using Brickway.Game.World;
@@ -44,6 +45,9 @@ public sealed partial class MainScreen : UIPanel
     public Button? upgradeButton;
     public Button? bonusButton;
     public Button? settingButton;
+
+    /// <summary>Opens the day's race (see <see cref="DailyRace"/>).</summary>
+    public Button? dailyButton;
 
     private bool shown;
     private Action<int>? onCompleteAds;
@@ -129,6 +133,13 @@ public sealed partial class MainScreen : UIPanel
         Data.Name = nameLb?.Text ?? string.Empty;
         Database.SaveData();
         EventGlobalManager.Instance?.OnChangeName.Dispatch();
+    }
+
+    /// <summary>The day's race: the same for everyone today; it pays no gold, moves no level and shows no ad.</summary>
+    public void StartDaily()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        DailyRace.Begin();
     }
 
     public void StartGamePlay()

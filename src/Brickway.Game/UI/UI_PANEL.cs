@@ -20,4 +20,7 @@ public enum UI_PANEL
 
     /// <summary>The race paused (Esc or the window losing focus).</summary>
     PopupPause = 12,
+
+    /// <summary>The end of a daily race: its result, the day's best, the days in a row.</summary>
+    PopupDaily = 13,
 }

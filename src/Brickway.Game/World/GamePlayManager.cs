@@ -11,6 +11,7 @@ using Brickway.Game.Core.Audio;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Daily;
 
 namespace Brickway.Game.World;
 
@@ -123,11 +124,19 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         Winner = TypePlayer.Player1;
         RaceOver = true;
 
-        // The screen reads the level just won; the same record is advanced right after.
-        Screens.VictoryScreen.Show();
-        GameManager game = GameManager.Instance!;
-        game.Data.AdvanceLevel();
-        Database.SaveData();
+        if (DailyRace.IsOn)
+        {
+            // The day's race pays nothing and moves no level: its own result instead of the victory screen.
+            DailyRace.End(won: true, Time.Time - RaceStartTime);
+        }
+        else
+        {
+            // The screen reads the level just won; the same record is advanced right after.
+            Screens.VictoryScreen.Show();
+            GameManager game = GameManager.Instance!;
+            game.Data.AdvanceLevel();
+            Database.SaveData();
+        }
 
         MapData? map = Map;
         if (charracterPlayer is not null && map is not null)
@@ -231,6 +240,12 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
             cameraController.FramePodium(PodiumSpots(map), 1f);
         }
 
+        if (DailyRace.IsOn)
+        {
+            DailyRace.End(won: false, 0f);
+            return;
+        }
+
         Screens.DefeatScreen.Show();
     }
 
@@ -238,6 +253,15 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     public void OnFall()
     {
         AudioAssistant.Shot(TYPE_SOUND.FALLING);
+
+        // The day's race offers no revive (it is a video): a fall ends it for the player.
+        if (DailyRace.IsOn)
+        {
+            RaceOver = true;
+            DailyRace.End(won: false, 0f);
+            return;
+        }
+
         Screens.ContinueScreen.Show();
     }
 

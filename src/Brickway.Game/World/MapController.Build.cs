@@ -74,7 +74,7 @@ public sealed partial class MapController
 
         listSlotBox.Clear();
 
-        int diff = GameManager.Instance!.Data.Diff;
+        int diff = GameManager.Instance!.RaceDiff;
         if (mapData.dicBoxAll.TryGetValue(diff, out Dictionary<int, List<Vector3>>? floors))
         {
             foreach (KeyValuePair<int, List<Vector3>> floor in floors)

@@ -9,6 +9,7 @@ using Brickway.Game.Content.Levels;
 using Brickway.Game.Core;
 using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Daily;
 
 namespace Brickway.Game.World;
 
@@ -75,11 +76,19 @@ public sealed partial class MapController : Singleton<MapController>
 
     public Gradient GetColorBrickTrail(TypePlayer typePl) => dicColorBrickTrail[typePl];
 
-    /// <summary>Builds the map of the saved level.</summary>
+    /// <summary>Builds the map of the saved level (which ends a daily race, if one was on).</summary>
     public void LoadMapByLevel()
     {
-        int level = GameManager.Instance!.Data.Level;
-        InitMap(mapDataManager.GetMapByLevel(level));
+        GameManager game = GameManager.Instance!;
+        game.Daily = null;
+        InitMap(mapDataManager.GetMapByLevel(game.Data.Level));
+    }
+
+    /// <summary>Builds the map of the day's race; the bots and the step follow it until a map of the saved level is built.</summary>
+    public void LoadDailyMap(DailyPlan plan)
+    {
+        GameManager.Instance!.Daily = plan;
+        InitMap(mapDataManager.GetMapByLevel(plan.Level));
     }
 
     /// <summary>Unloads stale environments and loads the level's one; the map is built from what that scene holds.</summary>

@@ -1,6 +1,7 @@
 using Brickway.Engine.Rendering;
 using Brickway.Game.Core.Progress;
 using Brickway.Game.Core.Statics;
+using Brickway.Game.Daily;
 using Brickway.Game.Screens.Popups;
 using Brickway.Services;
 
@@ -22,8 +23,17 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Wall-clock time the player's runner last came up from the bottom floor onto the middle one.</summary>
     public DateTime LastPlatformPassTime;
 
-    /// <summary>The environment scene of the current level: three levels per environment, five environments in turn.</summary>
-    public SCENE_INDEX CurrentLevelSceneIndex => LevelSceneIndex(Data.Level);
+    /// <summary>The day's race while it is being built, raced or shown: the map and the bots follow it, not the record.</summary>
+    public DailyPlan? Daily;
+
+    /// <summary>The level the map and the bots are made for: the daily race's, else the record's.</summary>
+    public int RaceLevel => Daily?.Level ?? Data.Level;
+
+    /// <summary>The difficulty step the map is built for: the daily race's, else the record's.</summary>
+    public int RaceDiff => Daily?.Diff ?? Data.Diff;
+
+    /// <summary>The environment scene of the race's level: three levels per environment, five environments in turn.</summary>
+    public SCENE_INDEX CurrentLevelSceneIndex => LevelSceneIndex(RaceLevel);
 
     /// <summary>
     /// Level 1–3 → Level1, 4–6 → Level2 … 13–15 → Level5, 16 → Level1 again. A level below 1 (only a hand-edited
