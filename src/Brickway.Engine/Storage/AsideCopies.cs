@@ -38,6 +38,25 @@ public static class AsideCopies
         return target;
     }
 
+    /// <summary>
+    /// Keeps a file that could not be read as the next copy beside it ("name.unreadable", "name.unreadable2" …) and
+    /// says so in one warning: what <paramref name="owner"/> does <paramref name="instead"/>, and why the file could not
+    /// be read. A copy that cannot be written is said in the same warning; nothing throws.
+    /// </summary>
+    public static void KeepUnreadable(string path, ReadOnlySpan<byte> bytes, string why, Diagnostics.Log log, string owner, string instead)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            string aside = WriteNew(Path.GetDirectoryName(path) ?? ".", name + ".unreadable", string.Empty, bytes);
+            log.Warning($"{owner}: {name} could not be read ({why}); it is kept as {Path.GetFileName(aside)} and {instead}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{owner}: {name} could not be read ({why}) nor set aside ({ex.Message}); {instead}.");
+        }
+    }
+
     /// <summary>Removes the oldest copies (files only) beyond the newest <paramref name="keep"/>; what cannot be removed stays.</summary>
     public static void Prune(string folder, string stem, string extension, int keep = Kept)
     {

@@ -182,18 +182,7 @@ public sealed class DailyRecord
         return true;
     }
 
-    private void SetAside(byte[] bytes, string why)
-    {
-        try
-        {
-            string aside = AsideCopies.WriteNew(Path.GetDirectoryName(path) ?? ".", FileName + ".unreadable", string.Empty, bytes);
-            log.Warning($"Daily race: {FileName} could not be read ({why}); it is kept as {Path.GetFileName(aside)} and a new one starts.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Daily race: {FileName} could not be read ({why}) nor set aside ({ex.Message}); a new one starts.");
-        }
-    }
+    private void SetAside(byte[] bytes, string why) => AsideCopies.KeepUnreadable(path, bytes, why, log, "Daily race", "a new one starts");
 }
 
 /// <summary>One day of daily races: how many were run and the best winning time (none while none was won).</summary>

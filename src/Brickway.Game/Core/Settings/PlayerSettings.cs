@@ -189,17 +189,5 @@ public sealed class PlayerSettings
         }
     }
 
-    private void SetAside(byte[] bytes, string why)
-    {
-        try
-        {
-            string aside = AsideCopies.WriteNew(Path.GetDirectoryName(path) ?? ".", FileName + ".unreadable", string.Empty, bytes);
-            log.Warning($"Settings: {FileName} could not be read ({why}); it is kept as {Path.GetFileName(aside)} and the defaults are used.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Settings: {FileName} could not be read ({why}) nor set aside ({ex.Message}); the defaults are used.");
-        }
-
-    }
+    private void SetAside(byte[] bytes, string why) => AsideCopies.KeepUnreadable(path, bytes, why, log, "Settings", "the defaults are used");
 }
