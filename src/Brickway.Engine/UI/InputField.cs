@@ -341,10 +341,12 @@ public sealed class InputField : Selectable
             return text.Length;
         }
 
+        // The text is laid out in its own units, larger than the canvas's inside a column or card fitted to the window.
         Vector2 canvasPoint = Runtime.Interface.ScreenToCanvas(screenPoint);
         Rect r = rect.LastRect;
-        TextLayout layout = TextComponent.GetLayout(new Vector2(r.Width, r.Height));
-        return Math.Clamp(layout.SourceIndexAt(canvasPoint - new Vector2(r.X, r.Y)), 0, text.Length);
+        float k = rect.LastContentScale > 0f ? rect.LastContentScale : 1f;
+        TextLayout layout = TextComponent.GetLayout(new Vector2(r.Width / k, r.Height / k));
+        return Math.Clamp(layout.SourceIndexAt((canvasPoint - new Vector2(r.X, r.Y)) / k), 0, text.Length);
     }
 
     private void BeginEdit()
