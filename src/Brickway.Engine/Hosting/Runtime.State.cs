@@ -35,9 +35,6 @@ public sealed partial class Runtime
         return NewState<T>(slot);
     }
 
-    /// <summary>Makes this runtime the current one of the calling thread (tests and tools that step two in turn).</summary>
-    public void MakeCurrent() => current = this;
-
     private T NewState<T>(int slot)
         where T : class, new()
     {

@@ -29,8 +29,20 @@ public sealed class AdManager : Component, IAdsManager
     /// </summary>
     public static Action<string, float>? WarningPresenter
     {
-        get => PerRuntime<Action<string, float>>.Value;
-        set => PerRuntime<Action<string, float>>.Value = value;
+        get => Brickway.Engine.Hosting.Runtime.Current?.State<Presenter>().Show;
+        set
+        {
+            if (Brickway.Engine.Hosting.Runtime.Current is { } runtime)
+            {
+                runtime.State<Presenter>().Show = value;
+            }
+        }
+    }
+
+    /// <summary>The running game's way to show a warning.</summary>
+    private sealed class Presenter
+    {
+        public Action<string, float>? Show;
     }
 
     public MaxMediationController? MaxMediation;

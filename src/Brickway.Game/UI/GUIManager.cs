@@ -42,8 +42,20 @@ public sealed class GUIManager : Singleton<GUIManager>
     /// </summary>
     public static Action? ShowMainScreen
     {
-        get => PerRuntime<Action>.Value;
-        set => PerRuntime<Action>.Value = value;
+        get => Brickway.Engine.Hosting.Runtime.Current?.State<Opener>().ShowMainScreen;
+        set
+        {
+            if (Brickway.Engine.Hosting.Runtime.Current is { } runtime)
+            {
+                runtime.State<Opener>().ShowMainScreen = value;
+            }
+        }
+    }
+
+    /// <summary>The running game's way to show the lobby.</summary>
+    private sealed class Opener
+    {
+        public Action? ShowMainScreen;
     }
 
 

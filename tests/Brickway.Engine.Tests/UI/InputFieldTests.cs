@@ -99,6 +99,50 @@ public sealed class InputFieldTests
         Assert.Equal(new[] { "brick br" }, ended);
     }
 
+    /// <summary>In a column shrunk to fit the window, a click on a drawn letter puts the caret at that letter.</summary>
+    [Fact]
+    public void In_a_fitted_column_a_click_puts_the_caret_where_the_letter_is_drawn()
+    {
+        var fitted = new TestWorld();
+        SceneNode canvas = fitted.Node("Canvas");
+        canvas.AddComponent<Canvas>();
+        SceneNode column = canvas.CreateChild("Column");
+        RectTransform columnRect = column.AddComponent<RectTransform>();
+        columnRect.AnchorMin = new Vector2(0.5f, 0f);
+        columnRect.AnchorMax = new Vector2(0.5f, 1f);
+        columnRect.SizeDelta = new Vector2(2 * Canvas.ReferenceWidth, 0f);
+        columnRect.FitInParent = true;
+        SceneNode box = column.CreateChild("Field");
+        box.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1200f, 200f));
+        box.AddComponent<UIImage>();
+        box.AddComponent<FocusScope>();
+        InputField wide = box.AddComponent<InputField>();
+        SceneNode textNode = box.CreateChild("Text");
+        RectTransform textRect = textNode.AddComponent<RectTransform>().Stretch();
+        wide.TextComponent = textNode.AddComponent<UIText>();
+        wide.TextComponent.FontSize = 96f;
+        wide.TextComponent.Align = TextAlign.Left;
+        wide.Text = "abcdefgh";
+        fitted.Host.RunFrames(1);
+        Assert.Equal(0.5f, textRect.LastContentScale, 3);
+
+        // Where the letter f (index 5) is drawn: its place in the text's own layout, at the content scale.
+        Rect r = textRect.LastRect;
+        float k = textRect.LastContentScale;
+        LaidGlyph f = wide.TextComponent.GetLayout(new Vector2(r.Width / k, r.Height / k)).Glyphs.ToArray().First(g => g.Source == 5);
+        Vector2 canvasPoint = new Vector2(r.X, r.Y) + (new Vector2(f.X + (f.Advance * 0.25f), f.Y + (f.Size * 0.5f)) * k);
+        Vector2 at = canvasPoint * UILayout.Scale(fitted.Runtime.Display);
+        fitted.Host.Input.Enqueue(i =>
+        {
+            i.PointerDown(at);
+            i.PointerUp(at);
+        });
+        fitted.Host.Step();
+
+        Assert.True(wide.IsEditing);
+        Assert.Equal(5, wide.CaretPosition);
+    }
+
     private void Type(string text) => Step(i =>
     {
         foreach (char c in text)
