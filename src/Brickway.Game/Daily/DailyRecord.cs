@@ -6,8 +6,8 @@ using Brickway.Engine.Storage;
 namespace Brickway.Game.Daily;
 
 /// <summary>
-/// The daily races played, in daily.json beside the record (never in it): per day of the last 30 the races run, whether
-/// one was won and the best winning time, and from them the days in a row played. Written as the record is (a new
+/// The daily races played, in daily.json beside the record (never in it): per day of the last 30 the races run and the
+/// best winning time, and the days in a row played up to the last day played (kept on its own: it may pass 30). Written as the record is (a new
 /// file, flushed, renamed into place) as soon as a race ends; read tolerantly (a day that cannot be read is left out
 /// with a warning, a file that is no daily object is set aside).
 /// </summary>
@@ -21,6 +21,10 @@ public sealed class DailyRecord
     private readonly string path;
     private readonly Log log;
     private readonly List<DailyDay> days = new();
+
+    // The run of days in a row that ends on the last day played.
+    private DateOnly runEnd;
+    private int runLength;
 
     private DailyRecord(string folder, Log log)
     {
@@ -42,23 +46,21 @@ public sealed class DailyRecord
     public DailyDay? Day(DateOnly date) => days.Find(d => d.Date == date);
 
     /// <summary>Days in a row played, up to <paramref name="today"/> (or up to yesterday while today is not played yet).</summary>
-    public int Streak(DateOnly today)
-    {
-        DateOnly day = Day(today) is null ? today.AddDays(-1) : today;
-        int streak = 0;
-        while (Day(day) is not null)
-        {
-            streak++;
-            day = day.AddDays(-1);
-        }
-
-        return streak;
-    }
+    public int Streak(DateOnly today) => runLength > 0 && (runEnd == today || runEnd == today.AddDays(-1)) ? runLength : 0;
 
     /// <summary>A daily race of <paramref name="date"/> ended: won in <paramref name="seconds"/>, or not won. Saved at once.</summary>
     public DailyDay Add(DateOnly date, bool won, float seconds)
     {
         DailyDay old = Day(date) ?? new DailyDay(date, 0, null);
+        if (runLength == 0 || date > runEnd.AddDays(1))
+        {
+            (runEnd, runLength) = (date, 1);
+        }
+        else if (date == runEnd.AddDays(1))
+        {
+            (runEnd, runLength) = (date, runLength + 1);
+        }
+
         float? best = won && float.IsFinite(seconds) && seconds > 0f ? MathF.Min(old.Best ?? float.MaxValue, seconds) : old.Best;
         var now = new DailyDay(date, old.Races + 1, best);
         days.RemoveAll(d => d.Date == date);
@@ -96,6 +98,14 @@ public sealed class DailyRecord
                 }
 
                 json.WriteEndArray();
+                if (runLength > 0)
+                {
+                    json.WriteStartObject("inARow");
+                    json.WriteString("until", runEnd.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+                    json.WriteNumber("days", runLength);
+                    json.WriteEndObject();
+                }
+
                 json.WriteEndObject();
             });
         }
@@ -149,10 +159,38 @@ public sealed class DailyRecord
             {
                 days.RemoveAt(0);
             }
+
+            ReadRun(doc.RootElement);
         }
         catch (JsonException)
         {
             SetAside(bytes, "it is not JSON");
+        }
+    }
+
+    /// <summary>The days in a row as kept; where they are missing or odd, counted back from the last day in the list.</summary>
+    private void ReadRun(JsonElement root)
+    {
+        if (root.TryGetProperty("inARow", out JsonElement run) && run.ValueKind == JsonValueKind.Object &&
+            run.TryGetProperty("until", out JsonElement until) && until.ValueKind == JsonValueKind.String &&
+            DateOnly.TryParseExact(until.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly end) &&
+            run.TryGetProperty("days", out JsonElement count) && count.TryGetInt32(out int length) && length > 0 &&
+            (days.Count == 0 || end >= days[^1].Date))
+        {
+            (runEnd, runLength) = (end, length);
+            return;
+        }
+
+        if (days.Count == 0)
+        {
+            return;
+        }
+
+        runEnd = days[^1].Date;
+        runLength = 1;
+        while (Day(runEnd.AddDays(-runLength)) is not null)
+        {
+            runLength++;
         }
     }
 

@@ -103,12 +103,17 @@ public sealed class DailyRaceTests
 
         DailyRecord read = DailyRecord.Load(folder, log);
         Assert.Equal(record.Days, read.Days);
-        for (int i = 4; i < 40; i++)
+        Assert.Equal(1, read.Streak(d.AddDays(3)));
+
+        // Forty days in a row: all forty count, though only the last 30 days are kept.
+        for (int i = 4; i < 44; i++)
         {
             read.Add(d.AddDays(i), won: false, 0f);
         }
 
-        Assert.Equal(DailyRecord.KeptDays, DailyRecord.Load(folder, log).Days.Count);
+        DailyRecord after = DailyRecord.Load(folder, log);
+        Assert.Equal(DailyRecord.KeptDays, after.Days.Count);
+        Assert.Equal(41, after.Streak(d.AddDays(43)));
         Directory.Delete(folder, recursive: true);
     }
 
