@@ -9,6 +9,7 @@ using Brickway.Engine.UI;
 using Brickway.Game.Agents;
 using Brickway.Game.Bots;
 using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Startup;
 using Brickway.Game.Core.Statics;
 using Brickway.Game.Screens.Popups;
 using Brickway.Game.World;
@@ -20,7 +21,8 @@ namespace Brickway.Game.Autoplay;
 /// What must hold however the game is played, checked every frame under <see cref="MonkeyInput"/>: game time stands
 /// still only behind the pause or a full-screen ad; in a running race every bot on its feet moves; no press reaches
 /// a hidden or unseen element and the panel the keys act on can be seen; the saved record parses after every save,
-/// its level never goes back and its gold is never negative; pressing only the primary button leads back to a race;
+/// its level never goes back and its gold is never negative; a daily race changes neither and shows no ad; pressing
+/// only the primary button leads back to a race;
 /// the log has no error. The first breach is reported with the frame, the seed and the last inputs, and ends the run.
 /// </summary>
 public sealed class MonkeyWatch : Component, ILogSink
@@ -45,6 +47,9 @@ public sealed class MonkeyWatch : Component, ILogSink
     private DateTime prefsWritten;
     private long prefsLength = -1;
     private int highestLevel;
+
+    // The gold and level as a daily race began; none while no daily race is on.
+    private (long Gold, int Level)? dailyRecord;
     private float topUnseenFor;
     private bool raceInStretch;
     private int seed;
@@ -102,6 +107,7 @@ public sealed class MonkeyWatch : Component, ILogSink
         CheckBots();
         CheckTopPanel();
         CheckRecord();
+        CheckDaily();
         if (Input.PrimaryOnly)
         {
             raceInStretch |= Context.isPlaying;
@@ -220,6 +226,28 @@ public sealed class MonkeyWatch : Component, ILogSink
         if (topUnseenFor > UnseenTopSeconds)
         {
             Fail($"the keys act on '{top.Node.Name}', which nobody has seen for {UnseenTopSeconds} s (alpha {Alpha(top.Node):0.00})");
+        }
+    }
+
+    /// <summary>A daily race changes neither the gold nor the level, and no full-screen ad or banner shows while it runs.</summary>
+    private void CheckDaily()
+    {
+        GameManager? game = GameManager.IfAlive;
+        if (game?.Daily is null)
+        {
+            dailyRecord = null;
+            return;
+        }
+
+        (long Gold, int Level) now = (game.Data.Money, game.Data.Level);
+        dailyRecord ??= now;
+        if (now != dailyRecord)
+        {
+            Fail($"a daily race changed the record: gold {dailyRecord.Value.Gold} -> {now.Gold}, level {dailyRecord.Value.Level} -> {now.Level}");
+        }
+        else if (Context.isPlaying && Runtime.GetService<AdNetwork>() is { } network && (network.CurrentAd is not null || network.IsBannerShowing))
+        {
+            Fail($"an ad showed in a daily race (full screen {network.CurrentAd is not null}, banner {network.IsBannerShowing}, top {Runtime.Interface.TopScope?.Node.Name})");
         }
     }
 

@@ -55,6 +55,10 @@ public static class DailyRace
         }
 
         map.MapBuilt += Built;
+        GameRuntime.Current.Log.Info($"Daily race {plan.DateText}: level {plan.Level}, step {plan.Diff}.");
+
+        // No ad in the day's race, the banner neither (the lobby brings it back); it goes while the map is built.
+        AdManager.Instance?.HideBanner(1);
         map.LoadDailyMap(plan);
         return true;
     }
@@ -89,9 +93,6 @@ public static class DailyRace
         }
 
         MainScreen.Instance?.Close();
-
-        // No ad in the day's race, the banner neither (the lobby brings it back).
-        AdManager.Instance?.HideBanner(1);
     }
 
     private sealed class Holder

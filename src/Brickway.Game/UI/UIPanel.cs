@@ -89,6 +89,7 @@ public class UIPanel : Component
         if (RootGraphic is not null)
         {
             RootGraphic.Alpha = 1f;
+            RootGraphic.Interactable = true;
             RootGraphic.KillTweens();
         }
 
@@ -192,6 +193,12 @@ public class UIPanel : Component
     /// <summary>The exit when there is one (the panel hides when it ends); otherwise hidden now, with its pending calls cancelled.</summary>
     public void CloseImmediately()
     {
+        // A panel on its way out takes no press: a button pressed during its exit would act for a panel already gone.
+        if (RootGraphic is not null)
+        {
+            RootGraphic.Interactable = false;
+        }
+
         if (animOut != ANIM_OUT.NONE)
         {
             AnimOut();

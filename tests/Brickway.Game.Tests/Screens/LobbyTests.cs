@@ -123,6 +123,31 @@ public sealed class LobbyTests
         Assert.False(lobby.Node.ActiveSelf);
     }
 
+    /// <summary>
+    /// A lobby on its way out takes no press: PLAY, then at once the upgrade's video button while the lobby fades, and
+    /// the race runs with no video and no upgrade.
+    /// </summary>
+    [Fact]
+    public void A_lobby_on_its_way_out_takes_no_press()
+    {
+        using AdGame ad = AdGame.Boot(fill: 1);
+        ad.RunUntilLobbyWithVideo();
+        ad.Game.Host.RunSeconds(0.4f);
+        MainScreen lobby = MainScreen.Instance!;
+
+        Click(ad.Game, lobby.playButton!);
+        Assert.True(Context.isPlaying);
+        Assert.True(lobby.Node.ActiveSelf, "the test wants the lobby still fading out");
+        Click(ad.Game, lobby.upgradeButton!);
+        Click(ad.Game, lobby.bonusButton!);
+        ad.Game.Host.RunSeconds(1f);
+
+        Assert.Null(ad.Network.CurrentAd);
+        Assert.Equal(0, GameManager.Instance!.Data.StartBlock);
+        Assert.Equal(0, GamePlayManager.Instance!.charracterPlayer!.BlockCount);
+        Assert.True(Context.isPlaying);
+    }
+
     [Fact]
     public void Offline_the_play_button_shows_the_no_internet_popup_and_starts_nothing()
     {
