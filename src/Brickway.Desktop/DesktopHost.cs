@@ -22,6 +22,9 @@ namespace Brickway.Desktop;
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    /// <summary>Frames a second while the window is in the background.</summary>
+    public const int BackgroundFrameRate = 15;
+
     private readonly Runtime runtime;
     private readonly DesktopHostOptions options;
     private readonly FrameClock clock = new();
@@ -331,7 +334,14 @@ public sealed class DesktopHost : IDisposable
             runtime.Display.SetScreenSize(width, height);
         }
 
+        // In the background (no focus, minimised or hidden) the window goes on at a low rate: the game still runs (its
+        // music too: the streaming buffers outlast a frame at this rate), at a fraction of the processor's time.
         int rate = options.Uncapped ? 0 : Math.Max(1, runtime.Display.TargetFrameRate);
+        if (!options.Uncapped && (!runtime.Display.HasFocus || IsWindowMinimized() || IsWindowHidden()))
+        {
+            rate = Math.Min(rate, BackgroundFrameRate);
+        }
+
         if (rate != appliedFrameRate)
         {
             SetTargetFPS(rate);
