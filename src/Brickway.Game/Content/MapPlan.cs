@@ -21,8 +21,17 @@ public static class MapPlan
     /// <summary>The plans drawn so far, one sheet for the renderer; shared like the level files they are drawn from.</summary>
     public static SpriteAtlas Atlas { get; } = new("MapPlans");
 
+    // Games running side by side (tests, simulations) may ask for plans at once; the sheet is drawn into one at a time.
+    private static readonly Lock Gate = new();
+
     /// <summary>The plan of <paramref name="level"/>, drawn the first time it is asked for and kept while the level file lives.</summary>
-    public static Sprite Of(LevelFile level) => Plans.GetValue(level, l => Atlas.Add(Draw(l)));
+    public static Sprite Of(LevelFile level)
+    {
+        lock (Gate)
+        {
+            return Plans.GetValue(level, l => Atlas.Add(Draw(l)));
+        }
+    }
 
     private static Sprite Draw(LevelFile level)
     {
