@@ -11,9 +11,9 @@ public enum InputAction
 }
 
 /// <summary>
-/// The key of each <see cref="InputAction"/>. The arrow keys always run too (and move the focus), Enter and Space
-/// always press, Esc always goes back, Tab always moves on and F11 always toggles full screen, so none of them can be
-/// given to an action; one key does one action.
+/// The key of each <see cref="InputAction"/>. The arrow keys always run too (and move the focus), Enter always
+/// presses, Esc always goes back, Tab always moves on and F11 always toggles full screen, so none of them can be given
+/// to an action; Space, the swing's key at first, can (it still presses buttons on a screen). One key does one action.
 /// </summary>
 public sealed class KeyBindings
 {
