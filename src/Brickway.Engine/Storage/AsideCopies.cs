@@ -39,6 +39,30 @@ public static class AsideCopies
     }
 
     /// <summary>
+    /// The bytes of a small file of the player's (settings, daily races): false when there is none, or when it cannot
+    /// be read, which is said in one warning: what <paramref name="owner"/> does <paramref name="instead"/>.
+    /// </summary>
+    public static bool TryRead(string path, Diagnostics.Log log, string owner, string instead, out byte[] bytes)
+    {
+        bytes = [];
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            bytes = File.ReadAllBytes(path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{owner}: could not read {Path.GetFileName(path)} ({ex.Message}); {instead}.");
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Keeps a file that could not be read as the next copy beside it ("name.unreadable", "name.unreadable2" …) and
     /// says so in one warning: what <paramref name="owner"/> does <paramref name="instead"/>, and why the file could not
     /// be read. A copy that cannot be written is said in the same warning; nothing throws.

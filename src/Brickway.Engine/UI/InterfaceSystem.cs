@@ -27,12 +27,16 @@ public sealed class InterfaceSystem
     // repeats do not move its focus until they are let go, so a held key never picks the button Enter then takes.
     // Tab, the arrows, then the player's four running keys, which move the focus as the arrows do.
     private readonly Key[] navigationKeys = [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.S, Key.A, Key.D];
-    private readonly bool[] heldBeforeScope = new bool[9];
+    private readonly bool[] heldBeforeScope;
     private Selectable? pressed;
     private int pass;
     private float bottomInset;
 
-    public InterfaceSystem(Runtime runtime) => this.runtime = runtime;
+    public InterfaceSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        heldBeforeScope = new bool[navigationKeys.Length];
+    }
 
     /// <summary>What Tab and Enter act on; none when nothing has focus.</summary>
     public Selectable? Focused { get; private set; }

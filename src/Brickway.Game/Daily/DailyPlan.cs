@@ -12,16 +12,19 @@ public sealed record DailyPlan(DateOnly Date, int Seed, int Level, int Diff)
     /// <summary>The first level the daily races are drawn from: the bots are at their full strength from there.</summary>
     public const int FirstLevel = 16;
 
+    /// <summary>How a day is written, here and in daily.json.</summary>
+    public const string DateFormat = "yyyy-MM-dd";
+
     private const int Environments = 5;
 
-    public string DateText => Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public string DateText => Date.ToString(DateFormat, CultureInfo.InvariantCulture);
 
     /// <summary>The race of <paramref name="date"/> (a UTC date).</summary>
     public static DailyPlan Of(DateOnly date)
     {
         // FNV-1a over the date's text: stable on every machine and runtime (unlike string hash codes).
         uint hash = 2166136261;
-        foreach (char c in date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))
+        foreach (char c in date.ToString(DateFormat, CultureInfo.InvariantCulture))
         {
             hash = (hash ^ c) * 16777619;
         }

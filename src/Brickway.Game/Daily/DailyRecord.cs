@@ -18,6 +18,9 @@ public sealed class DailyRecord
     /// <summary>How many days are kept.</summary>
     public const int KeptDays = 30;
 
+    private const string Owner = "Daily race";
+    private const string Instead = "a new one starts";
+
     private readonly string path;
     private readonly Log log;
     private readonly List<DailyDay> days = new();
@@ -65,11 +68,7 @@ public sealed class DailyRecord
         var now = new DailyDay(date, old.Races + 1, best);
         days.RemoveAll(d => d.Date == date);
         days.Add(now);
-        days.Sort((a, b) => a.Date.CompareTo(b.Date));
-        while (days.Count > KeptDays)
-        {
-            days.RemoveAt(0);
-        }
+        KeepLastDays();
 
         Save();
         return now;
@@ -87,7 +86,7 @@ public sealed class DailyRecord
                 foreach (DailyDay day in days)
                 {
                     json.WriteStartObject();
-                    json.WriteString("date", day.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+                    json.WriteString("date", day.Date.ToString(DailyPlan.DateFormat, CultureInfo.InvariantCulture));
                     json.WriteNumber("races", day.Races);
                     if (day.Best is { } best)
                     {
@@ -101,7 +100,7 @@ public sealed class DailyRecord
                 if (runLength > 0)
                 {
                     json.WriteStartObject("inARow");
-                    json.WriteString("until", runEnd.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+                    json.WriteString("until", runEnd.ToString(DailyPlan.DateFormat, CultureInfo.InvariantCulture));
                     json.WriteNumber("days", runLength);
                     json.WriteEndObject();
                 }
@@ -117,19 +116,8 @@ public sealed class DailyRecord
 
     private void Read()
     {
-        byte[] bytes;
-        try
+        if (!AsideCopies.TryRead(path, log, Owner, Instead, out byte[] bytes))
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Daily race: could not read {FileName} ({ex.Message}); it starts empty.");
             return;
         }
 
@@ -154,11 +142,7 @@ public sealed class DailyRecord
                 }
             }
 
-            days.Sort((a, b) => a.Date.CompareTo(b.Date));
-            while (days.Count > KeptDays)
-            {
-                days.RemoveAt(0);
-            }
+            KeepLastDays();
 
             ReadRun(doc.RootElement);
         }
@@ -172,8 +156,8 @@ public sealed class DailyRecord
     private void ReadRun(JsonElement root)
     {
         if (root.TryGetProperty("inARow", out JsonElement run) && run.ValueKind == JsonValueKind.Object &&
-            run.TryGetProperty("until", out JsonElement until) && until.ValueKind == JsonValueKind.String &&
-            DateOnly.TryParseExact(until.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly end) &&
+            run.TryGetProperty("until", out JsonElement until) &&
+            TryDate(until, out DateOnly end) &&
             run.TryGetProperty("days", out JsonElement count) && count.TryGetInt32(out int length) && length > 0 &&
             (days.Count == 0 || end >= days[^1].Date))
         {
@@ -194,12 +178,28 @@ public sealed class DailyRecord
         }
     }
 
+    /// <summary>The days in date order, the oldest beyond <see cref="KeptDays"/> let go.</summary>
+    private void KeepLastDays()
+    {
+        days.Sort((a, b) => a.Date.CompareTo(b.Date));
+        if (days.Count > KeptDays)
+        {
+            days.RemoveRange(0, days.Count - KeptDays);
+        }
+    }
+
+    private static bool TryDate(JsonElement e, out DateOnly date)
+    {
+        date = default;
+        return e.ValueKind == JsonValueKind.String &&
+            DateOnly.TryParseExact(e.GetString(), DailyPlan.DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+    }
+
     private static bool TryDay(JsonElement e, out DailyDay? day)
     {
         day = null;
         if (e.ValueKind != JsonValueKind.Object ||
-            !e.TryGetProperty("date", out JsonElement date) || date.ValueKind != JsonValueKind.String ||
-            !DateOnly.TryParseExact(date.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly d) ||
+            !e.TryGetProperty("date", out JsonElement date) || !TryDate(date, out DateOnly d) ||
             !e.TryGetProperty("races", out JsonElement races) || !races.TryGetInt32(out int r) || r < 1)
         {
             return false;
@@ -220,7 +220,7 @@ public sealed class DailyRecord
         return true;
     }
 
-    private void SetAside(byte[] bytes, string why) => AsideCopies.KeepUnreadable(path, bytes, why, log, "Daily race", "a new one starts");
+    private void SetAside(byte[] bytes, string why) => AsideCopies.KeepUnreadable(path, bytes, why, log, Owner, Instead);
 }
 
 /// <summary>One day of daily races: how many were run and the best winning time (none while none was won).</summary>

@@ -144,12 +144,6 @@ public sealed partial class MainScreen : UIPanel
 
     public void StartGamePlay()
     {
-        // The day's race is on its way (its map being built, or it runs): PLAY is for the saved level.
-        if (GameManager.Instance?.Daily is not null)
-        {
-            return;
-        }
-
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         if (Runtime.GetService<INetworkReachability>()?.IsReachable == false)
         {

@@ -117,13 +117,6 @@ public sealed class GUIManager : Singleton<GUIManager>
 
         panel.Node.SetAsLastSibling();
         panel.Node.SetActive(true);
-
-        // Shown again, it takes presses again (a panel on its way out takes none).
-        if (panel.RootGraphic is not null)
-        {
-            panel.RootGraphic.Interactable = true;
-        }
-
         return panel;
     }
 

@@ -21,6 +21,9 @@ public sealed class PlayerSettings
     public const int MaxScale = 150;
     public const int ScaleStep = 10;
 
+    private const string Owner = "Settings";
+    private const string Instead = "the defaults are used";
+
     private readonly string path;
     private readonly Log log;
 
@@ -89,19 +92,8 @@ public sealed class PlayerSettings
 
     private void Read()
     {
-        byte[] bytes;
-        try
+        if (!AsideCopies.TryRead(path, log, Owner, Instead, out byte[] bytes))
         {
-            if (!File.Exists(path))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Settings: could not read {FileName} ({ex.Message}); the defaults are used.");
             return;
         }
 
@@ -189,5 +181,5 @@ public sealed class PlayerSettings
         }
     }
 
-    private void SetAside(byte[] bytes, string why) => AsideCopies.KeepUnreadable(path, bytes, why, log, "Settings", "the defaults are used");
+    private void SetAside(byte[] bytes, string why) => AsideCopies.KeepUnreadable(path, bytes, why, log, Owner, Instead);
 }

@@ -44,6 +44,9 @@ public sealed class PopupSetting : UIPanel
     /// <summary>The key buttons, one per action in the order the actions are listed.</summary>
     public readonly List<KeyCapture> keyButtons = new();
 
+    // Each key button's caption, in the same order.
+    private readonly List<UIText> keyCaptions = new();
+
     /// <summary>Why the last key chosen was not taken; empty when it was.</summary>
     public UIText? keyMessage;
 
@@ -140,10 +143,11 @@ public sealed class PopupSetting : UIPanel
             caption.BestFit = true;
             caption.MinFontSize = 24f;
             caption.RaycastTarget = false;
-            key.ListeningStarted = () => popup.Listening(key);
+            key.ListeningStarted = () => caption.Text = PressAKey;
             key.KeyChosen = chosen => popup.Choose(action, chosen);
             key.Cancelled = popup.ShowKeys;
             popup.keyButtons.Add(key);
+            popup.keyCaptions.Add(caption);
             y += 115f;
         }
 
@@ -314,9 +318,9 @@ public sealed class PopupSetting : UIPanel
         KeyBindings keys = GameRuntime.Settings?.Keys ?? Runtime.Input.Bindings;
         for (int i = 0; i < keyButtons.Count; i++)
         {
-            if (keyButtons[i].Node.FindDeep("Caption")?.GetComponent<UIText>() is { } caption && !keyButtons[i].Listening)
+            if (!keyButtons[i].Listening)
             {
-                caption.Text = KeyNames.Of(keys[(InputAction)i]);
+                keyCaptions[i].Text = KeyNames.Of(keys[(InputAction)i]);
             }
         }
     }
@@ -348,14 +352,6 @@ public sealed class PopupSetting : UIPanel
         {
             (CloseButton as Button)?.OnClick.RemoveListener(close);
             CloseBG?.OnClick.RemoveListener(close);
-        }
-    }
-
-    private void Listening(KeyCapture key)
-    {
-        if (key.Node.FindDeep("Caption")?.GetComponent<UIText>() is { } caption)
-        {
-            caption.Text = PressAKey;
         }
     }
 

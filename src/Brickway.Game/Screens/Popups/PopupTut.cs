@@ -33,6 +33,7 @@ public sealed class PopupTut : UIPanel
     public const float StartSeconds = 4f;
 
     private float heldUntil = -1f;
+    private UIText? hintLabel;
 
     /// <summary>The hint stays up whatever the player does: shown from a race's start, for a few seconds.</summary>
     public bool Held => heldUntil > Time.Time;
@@ -42,9 +43,9 @@ public sealed class PopupTut : UIPanel
         Instance = GUIManager.Instance?.NewPanel(UI_PANEL.PopupTut) as PopupTut;
         if (Instance is not null && !Instance.isInited)
         {
-            if (Instance.Node.FindDeep("Hint")?.GetComponent<UIText>() is { } hint)
+            if (Instance.hintLabel is not null)
             {
-                hint.Text = HintFor(Instance.Runtime.Input.Bindings);
+                Instance.hintLabel.Text = HintFor(Instance.Runtime.Input.Bindings);
             }
 
             Instance.OnAppear(0f);
@@ -91,6 +92,7 @@ public sealed class PopupTut : UIPanel
         UISprite mark = NodeBuilder.Icon(plate.Node, "Mark", Icons.Arrow, 100f);
         mark.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(100f, 100f));
         UIText text = NodeBuilder.Text(plate.Node, "Hint", Hint, 48f, Palette.ButtonText);
+        popup.hintLabel = text;
         text.Wrap = true;
         text.BestFit = true;
         text.MinFontSize = 30f;
