@@ -69,6 +69,9 @@ public sealed record AppOptions
     /// <summary>Folder the README's pictures are written to as the session reaches them (a developer option).</summary>
     public string? ShotsDirectory { get; init; }
 
+    /// <summary>A recorded race to play again instead of the game.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>The window draws without a frame cap (a developer option for measuring).</summary>
     public bool Uncapped { get; init; }
 

@@ -82,6 +82,11 @@ public static class BrickwayApp
             return ExitFailure;
         }
 
+        if (options.ReplayFile is not null)
+        {
+            return ReplayCommand.Run(options, InterfaceFont, stdout, stderr);
+        }
+
         // A worker of a parent's `--simulate --jobs`: it only races its share; the parent holds the folder and the log.
         string? worker = Environment.GetEnvironmentVariable(SimulationWorkers.WorkerVariable);
         if (worker is not null && options.Simulate is not null)
@@ -149,7 +154,7 @@ public static class BrickwayApp
         }
     }
 
-    private static string InterfaceFont => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf");
+    internal static string InterfaceFont => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Bold.ttf");
 
     private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
@@ -200,6 +205,8 @@ public static class BrickwayApp
             {
                 DataDirectory = dataDirectory,
                 Boot = BootPreset.Play,
+                KeepReplays = true,
+                Build = Version,
                 Offline = options.Offline,
                 Gallery = options.Gallery,
                 Services = settings,

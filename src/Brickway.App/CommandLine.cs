@@ -40,7 +40,7 @@ public static class CommandLine
         CommandLineOption.Flag("--headless",
             "no window: run the same loop at 60 steps per second of game time without drawing (needs --frames)",
             o => o with { Headless = true })
-            .Needing("--headless needs --frames N: a run without a window stops after N frames", "--frames", "--simulate"),
+            .Needing("--headless needs --frames N: a run without a window stops after N frames", "--frames", "--simulate", "--replay"),
         CommandLineOption.Value("--simulate", "N",
             "race the bots N times on the saved level, the player standing still, and print each race and the totals (needs --headless)",
             ReadSimulate)
@@ -85,6 +85,15 @@ public static class CommandLine
             .Excluding("--simulate", "--merge cannot be used with --simulate: it reads races already run")
             .Excluding("--frames", "--merge cannot be used with --frames: it plays nothing")
             .Excluding("--headless", "--merge cannot be used with --headless: it plays nothing"),
+        CommandLineOption.Value("--replay", "FILE",
+            "play a recorded race again (a file of the data folder's replays) in the window or with --headless, and print its line as when it was played; Esc leaves it",
+            ReadReplay)
+            .Excluding("--simulate", "--replay cannot be used with --simulate: it plays one recorded race")
+            .Excluding("--autoplay", "--replay cannot be used with --autoplay: the recording steers the race")
+            .Excluding("--monkey", "--replay cannot be used with --monkey: the recording steers the race")
+            .Excluding("--gallery", "--replay cannot be used with --gallery: it plays a race")
+            .Excluding("--merge", "--replay cannot be used with --merge: it plays a race")
+            .Excluding("--report", "--replay cannot be used with --report: it plays a race"),
         CommandLineOption.Value("--shots", "DIR",
             "developer option: write the README's pictures (lobby, race start, a staircase, the podium) into DIR as the session reaches them, then quit (use with --autoplay)",
             ReadShots)
@@ -365,6 +374,17 @@ public static class CommandLine
 
     private static string? ReadSimulate(string? value, ref AppOptions o) =>
         ReadAtLeastOne(value, ref o, "--simulate expects a whole number of races of at least 1, for example 20", static (o, n) => o with { Simulate = n });
+
+    private static string? ReadReplay(string? value, ref AppOptions o)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            return $"--replay expects a replay file, for example replays/20270102-101500-000-level3-won.replay ({Got(value)})";
+        }
+
+        o = o with { ReplayFile = value };
+        return null;
+    }
 
     private static string? ReadShots(string? value, ref AppOptions o)
     {

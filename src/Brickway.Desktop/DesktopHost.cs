@@ -116,7 +116,11 @@ public sealed class DesktopHost : IDisposable
             runtime.Log.Info("No sound device: the game runs silent.");
         }
 
-        runtime.InputSource = Input;
+        if (!options.Watching)
+        {
+            runtime.InputSource = Input;
+        }
+
         runtime.AddService<IWindowControl>(windowRequests);
         SyncWindow();
     }
@@ -137,8 +141,23 @@ public sealed class DesktopHost : IDisposable
                 Renderer!.CaptureNextFrame(options.ScreenshotPath);
             }
 
+            if (options.Watching && IsKeyPressed(KeyboardKey.Escape))
+            {
+                break;
+            }
+
+            float duration = clock.Tick(GetTime());
+            if (options.FrameDuration is { } given)
+            {
+                duration = given(duration);
+                if (float.IsNaN(duration))
+                {
+                    break;
+                }
+            }
+
             long start = Stopwatch.GetTimestamp();
-            runtime.Step(clock.Tick(GetTime()));
+            runtime.Step(duration);
             long stepped = Stopwatch.GetTimestamp() - start;
             if (Input.FullScreenAsked || windowRequests.FullScreenToggle)
             {

@@ -33,4 +33,13 @@ public sealed class DesktopHostOptions
 
     /// <summary>The font behind the first one, for the letters it lacks.</summary>
     public string? FallbackFontPath { get; init; }
+
+    /// <summary>
+    /// The duration to step each frame, given the wall clock's; NaN ends the run. None: the wall clock's (a replay
+    /// hands its tape's durations instead).
+    /// </summary>
+    public Func<float, float>? FrameDuration { get; init; }
+
+    /// <summary>The window only shows the runtime (a replay): no input reaches it, and Esc ends the run.</summary>
+    public bool Watching { get; init; }
 }

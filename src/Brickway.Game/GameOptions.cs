@@ -14,6 +14,12 @@ public sealed record GameOptions
     /// <summary>The lobby's extras this boot brings; <see cref="Offers"/> asks for one.</summary>
     public LobbyExtras Extras => Boot == BootPreset.Play ? LobbyExtras.All : LobbyExtras.None;
 
+    /// <summary>Every race the player plays is recorded into the data folder's replays (the game as a player gets it).</summary>
+    public bool KeepReplays { get; init; }
+
+    /// <summary>The program's version and the commit it was built from; a replay plays only on the build that recorded it.</summary>
+    public string Build { get; init; } = "unknown";
+
     /// <summary>Network reported unreachable.</summary>
     public bool Offline { get; init; }
 

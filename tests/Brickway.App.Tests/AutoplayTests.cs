@@ -74,8 +74,11 @@ public sealed partial class AutoplayTests : IDisposable
         // The same seed plays the same session.
         string again = Path.Combine(data, "again");
         args[^1] = again;
-        Assert.Equal(run.Stdout, AppProcess.Run(AppProcess.Dotnet(), args, Limit).Stdout);
+        // (Each race's replay file is named by the wall clock.)
+        Assert.Equal(WithoutReplayNames(run.Stdout), WithoutReplayNames(AppProcess.Run(AppProcess.Dotnet(), args, Limit).Stdout));
     }
+
+    private static string WithoutReplayNames(string output) => System.Text.RegularExpressions.Regex.Replace(output, " replay=\\S+", string.Empty);
 
     private static Dictionary<string, string> Fields(string line) =>
         FieldPattern().Matches(line).ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);

@@ -94,6 +94,28 @@ public sealed partial class Animator : Component
     /// <summary>Switches to the state from its start, blending from the current pose over <paramref name="seconds"/>.</summary>
     public void CrossFade(string stateName, float seconds) => Enter(StateNamed(stateName), seconds);
 
+    /// <summary>
+    /// As a new animator: its parameters at their initial values and, from its next frame, the default state from its
+    /// start. The parts keep the pose they have until then.
+    /// </summary>
+    public void Restart()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < values.Length; i++)
+        {
+            values[i] = controller.ParameterInitial(i);
+        }
+
+        state = -1;
+        stateTime = 0;
+        freshState = false;
+        fading = false;
+    }
+
     protected override void OnEnable() => Runtime.Animators.Add(this);
 
     protected override void OnDisable() => Runtime.Animators.Remove(this);

@@ -16,6 +16,8 @@ public sealed partial class Runtime
     private readonly Dictionary<Type, object> services = new();
     private readonly List<IDisposable> ownedServices = new();
     private int fixedStepsThisFrame;
+    private List<Action> atBoundary = new();
+    private List<Action> runningBoundary = new();
 
     public Runtime(int seed = 0)
     {
@@ -69,6 +71,32 @@ public sealed partial class Runtime
     public bool Unseen { get; set; }
 
     public bool QuitRequested { get; private set; }
+
+    /// <summary>True while <see cref="Step"/> runs a frame.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// Raised once a frame, when its clock and input are in and before anything of the game runs: the frame's
+    /// duration (<see cref="Timing.GameTime.DeltaTime"/>) can be read then.
+    /// </summary>
+    public event Action? FrameStarted;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> between two frames: at once when no frame is running, else before the next frame
+    /// begins (before its clock moves). What changes the race from outside it (its start, a revive) comes in here, so
+    /// a run that repeats it between the same two frames repeats the race to the bit.
+    /// </summary>
+    public void AtFrameBoundary(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (InFrame)
+        {
+            atBoundary.Add(action);
+            return;
+        }
+
+        action();
+    }
 
     public bool HasShutDown { get; private set; }
 
@@ -200,7 +228,7 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame of <paramref name="frameDuration"/> wall seconds:
-    /// input → interface (layout, pointer, focus) → fixed steps (handlers, physics, contact messages, fixed-step routines) → pending starts → frame handlers
+    /// the actions asked for between frames → input → <see cref="FrameStarted"/> → interface (layout, pointer, focus) → fixed steps (handlers, physics, contact messages, fixed-step routines) → pending starts → frame handlers
     /// → due routines and delayed calls → animation → tweens → navigation → after-frame handlers → sounds ready to start → draw →
     /// end-of-frame routines → destroy → scene loads.
     /// </summary>
@@ -212,11 +240,47 @@ public sealed partial class Runtime
         }
 
         current = this;
+        RunBoundaryActions();
+        InFrame = true;
+        try
+        {
+            RunFrame(frameDuration);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunBoundaryActions()
+    {
+        while (atBoundary.Count > 0)
+        {
+            (runningBoundary, atBoundary) = (atBoundary, runningBoundary);
+            foreach (Action action in runningBoundary)
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception ex) when (!RethrowHandlerExceptions)
+                {
+                    Log.Error($"An action between two frames failed: {ex}");
+                }
+            }
+
+            runningBoundary.Clear();
+        }
+    }
+
+    private void RunFrame(float frameDuration)
+    {
         FrameProfiler? p = Profiler;
         p?.BeginFrame();
         Time.BeginFrame(frameDuration);
         Input.BeginFrame();
         InputSource?.Sample(Input);
+        FrameStarted?.Invoke();
         p?.Mark(FrameProfiler.Phase.Input);
         if (!Unseen)
         {

@@ -75,6 +75,15 @@ public sealed partial class CharacterController : Collider
         }
     }
 
+    /// <summary>As a controller that has not moved yet: no fall under way, no last move, nothing touched.</summary>
+    public void Rest()
+    {
+        fallSpeed = 0f;
+        Velocity = Vector3.Zero;
+        CollisionFlags = CollisionFlags.None;
+        ForgetPendingHits();
+    }
+
     /// <summary>What the last move touched; kept until the next move.</summary>
     public CollisionFlags CollisionFlags { get; private set; }
 

@@ -133,6 +133,15 @@ public sealed partial class PhysicsWorld
     private static Vector3 VelocityOf(Collider c) =>
         c.AttachedBody is not null ? c.AttachedBody.StepStartVelocity : c is CharacterController controller ? controller.Velocity : Vector3.Zero;
 
+    /// <summary>The pairs of the last step are forgotten: whatever touches now is heard as a new touch next step.</summary>
+    private void ForgetContacts()
+    {
+        contacts.Clear();
+        previousContacts.Clear();
+        triggers.Clear();
+        previousTriggers.Clear();
+    }
+
     private void CollectStarted(Dictionary<long, PairRecord> now, Dictionary<long, PairRecord> before, PairEventKind kind)
     {
         foreach (KeyValuePair<long, PairRecord> pair in now)

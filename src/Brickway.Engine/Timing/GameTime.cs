@@ -85,4 +85,28 @@ public sealed class GameTime
     }
 
     internal void EndFixedStep() => InFixedStep = false;
+
+    /// <summary>The clock as it stands between two frames, to the bit (the tweens' own clock is the runtime's to add).</summary>
+    public ClockReading Read() => new(Time, UnscaledTime, FixedTime, fixedAccumulator, FrameCount, 0, 0);
+
+    /// <summary>
+    /// Sets the clock to <paramref name="reading"/> (taken between two frames of another run), so that what this run
+    /// does from here on meets the same clock to the bit. Only between frames.
+    /// </summary>
+    public void Restore(ClockReading reading)
+    {
+        if (InFixedStep)
+        {
+            throw new InvalidOperationException("The clock cannot be set inside a fixed step.");
+        }
+
+        Time = reading.Time;
+        UnscaledTime = reading.UnscaledTime;
+        FixedTime = reading.FixedTime;
+        fixedAccumulator = reading.FixedAccumulator;
+        FrameCount = reading.FrameCount;
+    }
 }
+
+/// <summary>What the clocks hold between two frames (the frame clock's and the tweens'): enough to set another runtime's to the same bits.</summary>
+public readonly record struct ClockReading(float Time, float UnscaledTime, float FixedTime, double FixedAccumulator, int FrameCount, double TweenTime, double TweenUnscaledTime);

@@ -168,6 +168,13 @@ public sealed class TweenManager
 
     internal double Now(bool unscaled) => unscaled ? unscaledNow : scaledNow;
 
+    /// <summary>Sets the tweens' clock (between frames, to repeat another run to the bit); running tweens keep their start.</summary>
+    internal void SetClock(double scaled, double unscaled)
+    {
+        scaledNow = scaled;
+        unscaledNow = unscaled;
+    }
+
     internal void Add(Tween tween)
     {
         tween.IsListed = true;

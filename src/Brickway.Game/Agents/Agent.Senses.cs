@@ -13,9 +13,9 @@ public partial class Agent
 
     /// <summary>
     /// The nearest bridge of its floor that no runner has chosen; when every one has been (as far as the count of
-    /// choices tells), any bridge of the floor at random.
+    /// choices tells), any bridge of the floor at random (from <paramref name="random"/>, else the race's source).
     /// </summary>
-    public BridgeHandrail? GetNearestBridge()
+    public BridgeHandrail? GetNearestBridge(Engine.Randomness.GameRandom? random = null)
     {
         MapController? map = MapController.Instance;
         if (map is null || !map.dicBridgeHandrail.TryGetValue(Platform, out List<BridgeHandrail>? bridges) || bridges.Count == 0)
@@ -63,7 +63,7 @@ public partial class Agent
             }
         }
 
-        return bridges[Runtime.Random.Range(0, bridges.Count)];
+        return bridges[(random ?? Runtime.Random).Range(0, bridges.Count)];
     }
 
     /// <summary>The nearest runner of another colour recorded on its floor, whatever shape that runner is in.</summary>

@@ -17,11 +17,15 @@ public partial class Agent
     private static readonly Vector3 PieceScale = new(0.5f, 1f, 1f);
 
     /// <summary>Game time the runner was last held at a step it could not pay for; −1 before any.</summary>
-    public float UnpaidStepTime { get; private set; } = -1f;
+    public float UnpaidStepTime { get; protected set; } = -1f;
+
+    /// <summary>Bricks picked up since the race started.</summary>
+    public int BricksGathered { get; protected set; }
 
     /// <summary>Takes a loose brick: it flies into the next free slot of the hand, in this runner's colour.</summary>
     public virtual void GetBlock(Brick brick)
     {
+        BricksGathered++;
         SceneNode? slot = GetPosBrickInHand();
         brick.OnCollision(slot ?? Node, typePlayer);
         blockCount += 1;

@@ -122,6 +122,7 @@ public partial class Agent : Component, IControllerHitHandler
         blockCount = IsPlayer ? GameManager.Instance!.Data.StartBlock : 0;
         StepsPainted = 0;
         KnockDowns = 0;
+        BricksGathered = 0;
         UpdateWeaponLength();
         if (anim is not null)
         {
@@ -130,6 +131,28 @@ public partial class Agent : Component, IControllerHitHandler
         }
 
         Node.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// As a runner just made, on the spot it stands: what it remembers of earlier races (the floor it touched last, the
+    /// staircase it chose, the place to come back to, its controller's last move, its animation) is let go, so a race
+    /// goes the same way whatever came before it.
+    /// </summary>
+    public void StartFresh()
+    {
+        cacheGround = 0;
+        targetBridge = null;
+        fallingDir = Vector3.Zero;
+        posRevive = Node.Position;
+        UnpaidStepTime = -1f;
+        if (controller is not null)
+        {
+            controller.StepOffset = 0f;
+            controller.DetectCollisions = true;
+            controller.Rest();
+        }
+
+        anim?.Restart();
     }
 
     public virtual void Idle() => anim?.SetBool(GameConst.RUN, false);

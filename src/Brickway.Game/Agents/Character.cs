@@ -48,24 +48,61 @@ public sealed class Character : Agent, ITriggerHandler
     /// <summary>A mind steering this runner instead of the stick (unattended play, the simulator); the player's input is then ignored.</summary>
     public Autoplay.IPilot? Pilot { get; set; }
 
+    /// <summary>
+    /// What passes on how the runner was steered, frame by frame: a recording keeps every answer, a replay gives them
+    /// back instead of the stick's or the pilot's. None: the stick and the pilot steer it directly.
+    /// </summary>
+    public Replays.IRaceHand? Hand { get; set; }
+
     /// <summary>Full speed in the stick's direction for any deflection (or the pilot's); none for none.</summary>
-    public Vector3 GetNextPosition()
+    public Vector3 GetNextPosition() => NextPosition(Piloted());
+
+    /// <summary>Whether the pilot (rather than the stick) steers this frame.</summary>
+    private bool Piloted()
     {
-        if (Pilot is { } pilot)
+        bool piloted = Pilot is not null;
+        return Hand?.Piloted(piloted) ?? piloted;
+    }
+
+    private Vector3 NextPosition(bool piloted)
+    {
+        Vector3 velocity;
+        if (piloted)
         {
             // The pilot's hand is on the stick: no idle hint.
             GameManager.Instance?.Touch();
-            return pilot.Steer(Time.DeltaTime);
+            velocity = Pilot?.Steer(Time.DeltaTime) ?? Vector3.Zero;
+            if (Hand is { } hand)
+            {
+                targetBridge = BridgeAt(hand.Aim(BridgePlace(targetBridge)));
+            }
         }
-
-        VirtualStick? s = Stick;
-        if (s is null)
+        else
         {
-            return Vector3.Zero;
+            VirtualStick? s = Stick;
+            var dir = s is null ? Vector3.Zero : new Vector3(s.Horizontal, 0f, s.Vertical);
+            velocity = dir.LengthSquared() > 0f ? Vector3.Normalize(dir) * speedMove : Vector3.Zero;
         }
 
-        var dir = new Vector3(s.Horizontal, 0f, s.Vertical);
-        return dir.LengthSquared() > 0f ? Vector3.Normalize(dir) * speedMove : Vector3.Zero;
+        return Hand?.Steer(velocity) ?? velocity;
+    }
+
+    private static List<BridgeHandrail>? Bridges => MapController.Instance?.mapData?.listHandRail;
+
+    private static int BridgePlace(BridgeHandrail? bridge) => bridge is null || Bridges is not { } all ? 0 : all.IndexOf(bridge) + 1;
+
+    private static BridgeHandrail? BridgeAt(int place) => place > 0 && Bridges is { } all && place <= all.Count ? all[place - 1] : null;
+
+    private bool TakeSwing()
+    {
+        bool swing = Pilot?.TakeSwing() ?? false;
+        return Hand?.Swing(swing) ?? swing;
+    }
+
+    private bool StickTouched()
+    {
+        bool touched = Stick?.IsTouched ?? false;
+        return Hand?.Touched(touched) ?? touched;
     }
 
     public void MovePlayer()
@@ -97,13 +134,14 @@ public sealed class Character : Agent, ITriggerHandler
             return;
         }
 
-        nextPost = isAttacking ? Vector3.Zero : GetNextPosition();
+        bool piloted = Piloted();
+        nextPost = isAttacking ? Vector3.Zero : NextPosition(piloted);
         SimpleMoveSliced(nextPost);
         if (nextPost == Vector3.Zero)
         {
-            if (Pilot is { } pilot)
+            if (piloted)
             {
-                if (canAttack && !isAttacking && pilot.TakeSwing())
+                if (canAttack && !isAttacking && TakeSwing())
                 {
                     Attack();
                     return;
@@ -119,7 +157,7 @@ public sealed class Character : Agent, ITriggerHandler
 
             if (canAttack)
             {
-                if (Stick?.IsTouched ?? false)
+                if (StickTouched())
                 {
                     enableAttack = true;
                     return;

@@ -16,7 +16,7 @@ namespace Brickway.Game.Autoplay;
 
 /// <summary>
 /// Unattended play: a bot's mind steers the player's runner, and every screen, popup and ad takes one of its choices
-/// through its real buttons after about a second, drawn from the game's seeded random source (the plain or the
+/// through its real buttons after about a second, drawn from a random source of its own seeded from the game's (the plain or the
 /// multiplied reward, retry or skip, revive or give up, an upgrade when affordable). Each race ends in one line
 /// (<see cref="RaceLine"/>) once its end screens are done; the session's totals come at quit.
 /// </summary>
@@ -65,7 +65,10 @@ public sealed class AutoPlayer : Component
         Primary,
     }
 
-    private GameRandom Random => Runtime.Random;
+    private GameRandom? random;
+
+    /// <summary>Its own source, seeded from the game's: what it draws never moves the draws of a race, so a race replays without it.</summary>
+    private GameRandom Random => random ??= new GameRandom(unchecked((Runtime.Seed * 92821) + 68917));
 
     protected override void Update()
     {
@@ -141,12 +144,12 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>The player's runner gets its pilot as soon as it exists.</summary>
-    private static void AttachPilot()
+    private void AttachPilot()
     {
         Character? player = GamePlayManager.Instance?.charracterPlayer;
         if (player is not null && Alive(player) && player.Pilot is null)
         {
-            player.Pilot = new PilotMind(player);
+            player.Pilot = new PilotMind(player, Random);
         }
     }
 
@@ -191,6 +194,7 @@ public sealed class AutoPlayer : Component
             race.Reward = Math.Max(0, data.Money - goldAfterLast);
             race.GoldAfter = data.Money;
             race.LevelAfter = data.Level;
+            race.Replay = Replays.RaceDeck.Of(Runtime).LastFile is { } file ? Path.GetFileName(file) : null;
             goldAfterLast = data.Money;
             racesDone++;
             Say(race.Format());

@@ -1,3 +1,4 @@
+using Brickway.Engine.Randomness;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -53,6 +54,7 @@ public sealed class MonkeyWatch : Component, ILogSink
     private float topUnseenFor;
     private bool raceInStretch;
     private int seed;
+    private GameRandom? pilotRandom;
 
     public MonkeyInput? Input { get; private set; }
 
@@ -90,7 +92,7 @@ public sealed class MonkeyWatch : Component, ILogSink
         if (Context.isPlaying && Input is not null && match is { charracterPlayer: { } player } && match.RaceStartTime != raceSeen)
         {
             raceSeen = match.RaceStartTime;
-            player.Pilot = Input.HandOverRace() ? new PilotMind(player) : null;
+            player.Pilot = Input.HandOverRace() ? new PilotMind(player, pilotRandom ??= new GameRandom(unchecked((seed * 92821) + 68917))) : null;
             player.Pilot?.StartGame();
         }
     }

@@ -39,6 +39,9 @@ public sealed class RaceLine
 
     public bool Ended => Winner is not null;
 
+    /// <summary>The race's replay in the data folder's replays, when it was kept.</summary>
+    public string? Replay { get; set; }
+
     /// <summary>The line printed for the race: <c>key=value</c> pairs, easy to read and to take apart.</summary>
     public string Format()
     {
@@ -48,6 +51,11 @@ public sealed class RaceLine
         line.Append(Winner is int w && w >= 0 ? w.ToString(c) : "none");
         line.Append(c, $" time={Seconds ?? 0f:0.0}s spent={Spent} reward={Reward} gold={GoldAfter} next_level={LevelAfter} choices=");
         line.Append(Choices.Count > 0 ? string.Join(',', Choices) : "-");
+        if (Replay is not null)
+        {
+            line.Append(" replay=").Append(Replay);
+        }
+
         return line.ToString();
     }
 }

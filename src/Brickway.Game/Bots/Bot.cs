@@ -68,9 +68,6 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
     public Vector3 MoveTarget => moveTarget;
 
-    /// <summary>Bricks picked up since the race started.</summary>
-    public int BricksGathered { get; private set; }
-
     /// <summary>This bot touched the finish first.</summary>
     public bool ReachedFinish { get; private set; }
 
@@ -247,12 +244,6 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
 
     public override void Move()
     {
-    }
-
-    public override void GetBlock(Brick brick)
-    {
-        BricksGathered++;
-        base.GetBlock(brick);
     }
 
     /// <summary>Knocked down: everything a runner suffers, then the fall by controller.</summary>

@@ -13,12 +13,17 @@ public sealed class BotRandomStat
     public const int FirstThreshold = 5;
 
     private readonly Agent? owner;
+    private readonly GameRandom? own;
 
     public BotRandomStat()
     {
     }
 
-    public BotRandomStat(Agent owner) => this.owner = owner;
+    public BotRandomStat(Agent owner, GameRandom? own = null)
+    {
+        this.owner = owner;
+        this.own = own;
+    }
 
     /// <summary>Percent; drawn 0–9.</summary>
     public float EvadeChance { get; set; }
@@ -37,7 +42,7 @@ public sealed class BotRandomStat
 
     public int LaterMax { get; set; } = 14;
 
-    private GameRandom Random => owner is not null ? owner.Runtime.Random : GameRuntime.Current.Random;
+    private GameRandom Random => own ?? (owner is not null ? owner.Runtime.Random : GameRuntime.Current.Random);
 
     public void GenerateRandomStat()
     {

@@ -1,3 +1,4 @@
+using Brickway.Engine.Randomness;
 using System.Numerics;
 using Brickway.Engine.Physics;
 using Brickway.Engine.SceneGraph;
@@ -39,6 +40,7 @@ public sealed class PilotMind : Autoplay.IPilot
 
     private readonly Character body;
     private readonly BotRandomStat stat;
+    private readonly GameRandom? random;
     private PilotMode mode;
     private Brick? brick;
     private BridgeHandrail? bridge;
@@ -50,10 +52,15 @@ public sealed class PilotMind : Autoplay.IPilot
     private float bestClimbZ;
     private bool swing;
 
-    public PilotMind(Character body)
+    /// <summary>
+    /// A mind for <paramref name="body"/>. With a <paramref name="random"/> source of its own, what it draws leaves the
+    /// race's draws as they are (a recorded race replays without it); without, it draws from the race's, as a bot does.
+    /// </summary>
+    public PilotMind(Character body, GameRandom? random = null)
     {
         this.body = body;
-        stat = new BotRandomStat(body);
+        this.random = random;
+        stat = new BotRandomStat(body, random);
     }
 
     /// <summary>What the mind is doing now.</summary>
@@ -142,7 +149,7 @@ public sealed class PilotMind : Autoplay.IPilot
     {
         if (stat.ShouldMoveToGoal())
         {
-            bridge = body.targetBridge ??= body.GetNearestBridge();
+            bridge = body.targetBridge ??= body.GetNearestBridge(random);
             if (bridge is not null)
             {
                 mode = PilotMode.ToBridge;

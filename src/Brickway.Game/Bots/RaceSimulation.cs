@@ -25,7 +25,7 @@ public static class RaceSimulation
         Directory.CreateDirectory(dataDirectory);
         try
         {
-            WriteRecord(dataDirectory, setup);
+            WriteRecord(dataDirectory, setup.Level, setup.Diff);
             var runtime = new Runtime(setup.Seed) { RethrowHandlerExceptions = setup.RethrowHandlerExceptions, Unseen = !setup.Watched };
             if (setup.Log is not null)
             {
@@ -84,9 +84,10 @@ public static class RaceSimulation
         }
     }
 
-    private static void WriteRecord(string dataDirectory, RaceSetup setup)
+    /// <summary>A silent record of <paramref name="level"/> at <paramref name="diff"/> in a folder of its own, for a race nobody plays.</summary>
+    internal static void WriteRecord(string dataDirectory, int level, int diff, int startBricks = 0, int races = 0)
     {
-        var record = new GameData { Level = Math.Max(1, setup.Level), Diff = Math.Clamp(setup.Diff, 0, 2), Sound = 0, Vibrate = 0 };
+        var record = new GameData { Level = Math.Max(1, level), Diff = Math.Clamp(diff, 0, 2), StartBlock = Math.Clamp(startBricks, 0, GameData.MaxStartBlock), Races = races, Sound = 0, Vibrate = 0 };
         string prefs = JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = Database.ToJson(record) });
         File.WriteAllText(Path.Combine(dataDirectory, PreferenceStore.FileName), prefs);
     }
@@ -252,7 +253,7 @@ public static class RaceSimulation
         return counts;
     }
 
-    private static void TryDelete(string directory)
+    internal static void TryDelete(string directory)
     {
         try
         {

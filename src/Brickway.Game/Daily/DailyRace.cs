@@ -80,9 +80,8 @@ public static class DailyRace
 
     private static void Start(GamePlayManager match, DailyPlan plan)
     {
-        // Every draw of the race from here on comes from the day's seed.
-        GameRuntime.Current.Random.Reseed(plan.Seed);
-        if (!match.StartGamePlay(0))
+        // Every draw of the race comes from the day's seed.
+        if (!match.StartGamePlay(0, plan.Seed))
         {
             return;
         }

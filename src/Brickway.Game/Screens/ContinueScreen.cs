@@ -146,7 +146,11 @@ public sealed class ContinueScreen : UIPanel
             return;
         }
 
-        GamePlayManager.Instance?.charracterPlayer?.OnRevive();
+        if (GamePlayManager.Instance is { } match)
+        {
+            Replays.RaceDeck.Of(Runtime).Revive(match);
+        }
+
         Close();
     }
 
@@ -166,6 +170,11 @@ public sealed class ContinueScreen : UIPanel
         }
 
         declined = true;
+        if (GamePlayManager.Instance is { } match)
+        {
+            Replays.RaceDeck.Of(Runtime).EndFromScreen(match, Replays.TapeEnd.Fell);
+        }
+
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         countdown?.Pause();
         Context.canSpawnBox = false;

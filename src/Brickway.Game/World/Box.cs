@@ -50,6 +50,8 @@ public sealed class Box : Component
 
     protected override void OnEnable()
     {
+        // A sink left running from this box's last life must not carry off the box it is now.
+        sink?.Pause();
         Paint();
         anim?.Play(GameConst.IDLE);
         if (box is not null)

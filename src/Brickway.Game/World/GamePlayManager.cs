@@ -86,10 +86,12 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     }
 
     /// <summary>
-    /// Starts a match with the player carrying <paramref name="countStartBrick"/> bricks. Nothing starts while the
-    /// map is being built (its end puts every runner back on its start spot, mid-race): false then.
+    /// Starts a match with the player carrying <paramref name="countStartBrick"/> bricks, its random source set to
+    /// <paramref name="seed"/> when one is given. Nothing starts while the map is being built (its end puts every
+    /// runner back on its start spot, mid-race): false then. Asked for inside a frame, the race starts between this
+    /// frame and the next, so that a replay can start it at the same place.
     /// </summary>
-    public bool StartGamePlay(int countStartBrick)
+    public bool StartGamePlay(int countStartBrick, int? seed = null)
     {
         if (MapController.Instance is { IsBuilt: false })
         {
@@ -97,6 +99,18 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
             return false;
         }
 
+        Runtime.AtFrameBoundary(() => Begin(countStartBrick, seed));
+        return true;
+    }
+
+    private void Begin(int countStartBrick, int? seed)
+    {
+        if (IsDestroyed || MapController.Instance is { IsBuilt: false })
+        {
+            return;
+        }
+
+        Replays.RaceDeck.Of(Runtime).RaceStarting(this, countStartBrick, seed);
         if (charracterPlayer is not null)
         {
             charracterPlayer.BlockCount = countStartBrick;
@@ -113,12 +127,12 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         BotController.Instance?.StartGamePlay();
         objFirework?.SetActive(false);
         Context.canSpawnBox = true;
-        return true;
     }
 
     /// <summary>The player touched the finish first: the level is won and saved, the podium shown.</summary>
     public void OnVictory()
     {
+        Replays.RaceDeck.Of(Runtime).RaceEnded(this, Replays.TapeEnd.Won, TypePlayer.Player1);
         AudioAssistant.Shot(TYPE_SOUND.VICTORY);
         Context.canSpawnBox = false;
         Winner = TypePlayer.Player1;
@@ -184,6 +198,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     /// <summary>Bot <paramref name="typePlayer"/> touched the finish first: it takes the podium and the camera looks at it.</summary>
     public void OnDefeat(TypePlayer typePlayer)
     {
+        Replays.RaceDeck.Of(Runtime).RaceEnded(this, Replays.TapeEnd.Lost, typePlayer);
         AudioAssistant.Shot(TYPE_SOUND.DEFEAT);
         Context.canSpawnBox = false;
         Winner = typePlayer;
@@ -258,6 +273,7 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         if (DailyRace.IsOn)
         {
             RaceOver = true;
+            Replays.RaceDeck.Of(Runtime).RaceEnded(this, Replays.TapeEnd.Fell, TypePlayer.NONE);
             DailyRace.End(won: false, 0f);
             return;
         }

@@ -108,6 +108,7 @@ public sealed partial class MapController : Singleton<MapController>
         // not there yet, and asking its singleton would make a second, empty one.)
         if (Runtime.FindObjectOfType<GamePlayManager>() is { } match)
         {
+            Replays.RaceDeck.Of(Runtime).EndFromScreen(match, Replays.TapeEnd.Left);
             match.RaceOver = true;
         }
 

@@ -13,6 +13,8 @@ public sealed class MovingPillar : Component
     public SceneNode? objMove;
 
     private readonly Vector3[] path = new Vector3[2];
+    private Vector3 home;
+    private bool homeKnown;
 
     protected override void OnEnable()
     {
@@ -21,12 +23,30 @@ public sealed class MovingPillar : Component
             return;
         }
 
+        if (!homeKnown)
+        {
+            home = objMove.Position;
+            homeKnown = true;
+        }
+
         // The trip paused at the last disable is over; a new one starts.
         objMove.KillTweens();
         // From where it stands to the far point and back, so a pillar re-enabled mid-way starts a new trip from there.
         path[0] = tfMove.Position;
         path[1] = objMove.Position;
         objMove.TweenPath(path, timeMove).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+    }
+
+    /// <summary>Back at its first place and on a new trip from there (a race starts): where it is does not hang on how long the lobby lasted.</summary>
+    public void StartFresh()
+    {
+        if (objMove is null || !homeKnown || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        objMove.Position = home;
+        OnEnable();
     }
 
     /// <summary>A switched-off obstacle stays where it is rather than moving on unseen.</summary>

@@ -63,6 +63,7 @@ public class MatchStartTests
         race.KeyDown(Key.Enter);
         race.Step();
         race.KeyUp(Key.Enter);
+        race.Step();
         Assert.True(Context.isPlaying);
         race.Place(race.Player, new Vector3(-12f, 0f, 8f));
         Assert.True(race.Game.Host.RunUntil(() => !Context.isPlaying, 3f));

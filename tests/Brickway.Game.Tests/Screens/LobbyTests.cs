@@ -27,6 +27,9 @@ public sealed class LobbyTests
         Assert.False(lobby.priceGroup!.ActiveSelf);
 
         Click(game, lobby.playButton!);
+
+        // The race starts between this frame and the next.
+        game.Host.Step();
         Assert.True(Context.isPlaying);
         Assert.Equal(0, GamePlayManager.Instance!.charracterPlayer!.BlockCount);
         Assert.True(GamePlayManager.Instance.Joystick!.Enabled);
@@ -136,6 +139,7 @@ public sealed class LobbyTests
         MainScreen lobby = MainScreen.Instance!;
 
         Click(ad.Game, lobby.playButton!);
+        ad.Game.Host.Step();
         Assert.True(Context.isPlaying);
         Assert.True(lobby.Node.ActiveSelf, "the test wants the lobby still fading out");
         Click(ad.Game, lobby.upgradeButton!);

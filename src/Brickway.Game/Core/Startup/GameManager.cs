@@ -80,6 +80,7 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void OnApplicationQuit()
     {
         base.OnApplicationQuit();
+        Replays.RaceDeck.Of(Runtime).Close(World.GamePlayManager.IfAlive);
         if (GameInited)
         {
             Database.SaveIfBehind();
@@ -117,7 +118,8 @@ public sealed class GameManager : Singleton<GameManager>
             Touch();
         }
 
-        if (PopupTut.Instance is not null)
+        // A replay's runner is steered by its tape: no hint over it.
+        if (PopupTut.Instance is not null || Replays.RaceDeck.Of(Runtime).Playing is not null)
         {
             return;
         }

@@ -1,0 +1,49 @@
+namespace Brickway.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Makes the world as a fresh one holding the same colliders in the same order would be: every registered collider
+    /// numbered and ordered anew by its place in the list, every other of <paramref name="all"/> unnumbered (it gets
+    /// the next number when it comes back), the grid filled again in that order and the contacts of the last step
+    /// forgotten (they are heard again as new). What a race does from here on depends on what stands in the world,
+    /// not on what came and went before it.
+    /// </summary>
+    public void StartFresh(IEnumerable<Collider> all)
+    {
+        ArgumentNullException.ThrowIfNull(all);
+        SyncTransforms();
+        foreach (Collider c in all)
+        {
+            if (!c.Registered)
+            {
+                c.Id = 0;
+            }
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            BroadPhase.Remove(colliders[i]);
+        }
+
+        nextColliderId = 0;
+        nextEnableOrder = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            c.Id = ++nextColliderId;
+            c.EnableOrder = ++nextEnableOrder;
+            c.Refresh();
+            BroadPhase.Insert(c);
+        }
+
+        ForgetContacts();
+    }
+
+    /// <summary>Every collider of the open scenes, registered or not (the pools' sleeping ones too).</summary>
+    public static List<Collider> AllIn(Hosting.Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.FindObjectsOfType<Collider>(includeInactive: true);
+    }
+}

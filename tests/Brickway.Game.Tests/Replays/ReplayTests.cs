@@ -1,0 +1,148 @@
+using Brickway.Engine.Input;
+using Brickway.Engine.Randomness;
+using Brickway.Game.Bots;
+using Brickway.Game.Core.Progress;
+using Brickway.Game.Core.Statics;
+using Brickway.Game.Daily;
+using Brickway.Game.Replays;
+using Brickway.Game.Screens.Popups;
+using Brickway.Game.World;
+using Brickway.Services;
+
+namespace Brickway.Game.Tests.Replays;
+
+public sealed class ReplayTests
+{
+    private const string Build = "test build";
+
+    /// <summary>
+    /// A race run by keys through the real input path (runs, a swing, a stand), left when the game closes: it is kept,
+    /// its tape holds the stick's answers, and played again without a window it comes to the same line to the bit.
+    /// </summary>
+    [Fact]
+    public void A_race_run_by_keys_and_left_at_quit_replays_to_the_same_line()
+    {
+        using GameHarness game = Boot("{\"Level\":2,\"Races\":5}");
+        game.RunUntilMapBuilt();
+        game.Press(Key.Enter);
+        Assert.True(game.Host.RunUntil(() => Context.isPlaying, 5f), "PLAY did not start the race");
+
+        Hold(game, Key.W, 1.5f);
+        Hold(game, Key.D, 0.7f);
+        game.Press(Key.Space);
+        game.Host.RunSeconds(0.6f);
+        Hold(game, Key.A, 0.4f);
+        game.Host.Input.KeyDown(Key.W);
+        game.Host.Input.KeyDown(Key.A);
+        game.Host.RunSeconds(2f);
+        game.Host.Input.KeyUp(Key.A);
+        game.Host.Input.KeyUp(Key.W);
+        game.Host.RunSeconds(1f);
+        game.Runtime.Shutdown();
+
+        RaceTape tape = OnlyTape(game, "-left.replay");
+        Assert.Contains(tape.Frames, f => (f.Asked & TapeAsked.Touched) != 0 && (f.Said & TapeAsked.Touched) != 0);
+        Assert.Contains(tape.Frames, f => (f.Asked & TapeAsked.Steer) != 0 && f.Heading != TapeFrame.Standing);
+        Assert.DoesNotContain(tape.Frames, f => (f.Said & TapeAsked.Piloted) != 0);
+
+        RaceReplay replay = RaceReplay.RunHeadless(tape);
+        Assert.True(replay.Matches, $"{replay.Problem ?? replay.Divergence}: replayed '{replay.Summary}', recorded '{tape.Summary}'");
+    }
+
+    /// <summary>
+    /// The day's race, run by the bots' mind to its end, is kept beside the others (its date in its name) and plays
+    /// again on its own map, step and seed to the same line.
+    /// </summary>
+    [Fact]
+    public void A_daily_race_run_to_its_end_replays_on_the_days_map()
+    {
+        using GameHarness game = Boot("{\"Level\":1,\"Races\":5}", new DateTime(2027, 3, 14, 9, 0, 0, DateTimeKind.Utc));
+        game.RunUntilMapBuilt();
+        Assert.True(DailyRace.Begin());
+        Assert.True(game.Host.RunUntil(() => Context.isPlaying, 10f), "the daily race did not start");
+        Game.Agents.Character player = GamePlayManager.Instance!.charracterPlayer!;
+        player.Pilot = new PilotMind(player, new GameRandom(5));
+        Assert.True(game.Host.RunUntil(() => PopupDaily.Instance?.Node.ActiveSelf == true, 240f), "the daily race did not end");
+
+        RaceTape tape = OnlyTape(game, ".replay");
+        Assert.Equal("2027-03-14", tape.DailyDate);
+        Assert.Contains("daily-2027-03-14", Path.GetFileName(RaceDeck.Of(game.Runtime).LastFile!));
+        Assert.Contains(tape.Frames, f => (f.Said & TapeAsked.Piloted) != 0);
+
+        RaceReplay replay = RaceReplay.RunHeadless(tape);
+        Assert.True(replay.Matches, $"{replay.Problem ?? replay.Divergence}: replayed '{replay.Summary}', recorded '{tape.Summary}'");
+        Assert.Contains("daily=2027-03-14", replay.Summary);
+    }
+
+    /// <summary>The file keeps every frame as it was; a changed byte, a cut file or another build's file is refused in a few words.</summary>
+    [Fact]
+    public void A_tape_reads_back_as_written_and_a_damaged_or_foreign_one_is_refused()
+    {
+        var tape = new RaceTape
+        {
+            Build = Build,
+            Level = 7,
+            Diff = 0,
+            StartBricks = 3,
+            Seed = -12345,
+            Clock = new Engine.Timing.ClockReading(41.5f, 44.25f, 41.48f, 0.0123, 2500, 41.5000001, 44.2500002),
+            End = TapeEnd.Won,
+            Summary = "level=7 winner=1 time=20.5s bricks=1 knock_downs=0",
+            Frames =
+            {
+                new TapeFrame { Duration = 1f / 60f },
+                new TapeFrame { Duration = 1f / 60f, Asked = TapeAsked.Piloted | TapeAsked.Steer | TapeAsked.Aim, Said = TapeAsked.Piloted, Heading = 123, Speed = 10f, Aim = 3 },
+                new TapeFrame { Duration = 0.017f, Asked = TapeAsked.Steer | TapeAsked.Touched, Said = TapeAsked.Touched, Heading = TapeFrame.Standing, ReviveAfter = true },
+                new TapeFrame { Duration = 0f, Asked = TapeAsked.Piloted | TapeAsked.Steer | TapeAsked.Swing | TapeAsked.Aim, Said = TapeAsked.Piloted | TapeAsked.Swing, Heading = 65534, Speed = 7.5f, Aim = 0 },
+            },
+        };
+        byte[] bytes = tape.ToBytes();
+
+        RaceTape? back = RaceTape.FromBytes(bytes, out string? problem);
+        Assert.Null(problem);
+        Assert.Equal(tape.Frames, back!.Frames);
+        Assert.Equal((tape.Clock, tape.Seed, tape.Summary, tape.End), (back.Clock, back.Seed, back.Summary, back.End));
+
+        byte[] flipped = (byte[])bytes.Clone();
+        flipped[bytes.Length / 2] ^= 0x10;
+        Assert.Null(RaceTape.FromBytes(flipped, out problem));
+        Assert.Contains("damaged", problem);
+        Assert.Null(RaceTape.FromBytes(bytes[..^5], out problem));
+        Assert.Null(RaceTape.FromBytes("not a replay at all, just text"u8.ToArray(), out problem));
+        Assert.Contains("not a race replay", problem);
+
+        string file = Path.Combine(Directory.CreateTempSubdirectory("brickway-tape-").FullName, "a.replay");
+        File.WriteAllBytes(file, bytes);
+        Assert.NotNull(RaceReplay.Read(file, Build, out _));
+        Assert.Null(RaceReplay.Read(file, "another build", out problem));
+        Assert.Contains("recorded by brickway test build", problem);
+        Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+    }
+
+    private static GameHarness Boot(string record, DateTime? now = null)
+    {
+        string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = record });
+        return GameHarness.Boot(
+            GameHarness.NewDataDirectory(prefs),
+            steps: 1,
+            configure: o => o with { KeepReplays = true, Build = Build },
+            beforeBoot: h => h.Runtime.AddService<IClock>(new ManualClock(now ?? new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc))),
+            preset: BootPreset.Play);
+    }
+
+    private static void Hold(GameHarness game, Key key, float seconds)
+    {
+        game.Host.Input.KeyDown(key);
+        game.Host.RunSeconds(seconds);
+        game.Host.Input.KeyUp(key);
+        game.Host.Step();
+    }
+
+    private static RaceTape OnlyTape(GameHarness game, string ending)
+    {
+        string file = Assert.Single(Directory.GetFiles(Path.Combine(game.DataDirectory, RaceDeck.FolderName)), f => f.EndsWith(ending, StringComparison.Ordinal));
+        RaceTape? tape = RaceReplay.Read(file, Build, out string? problem);
+        Assert.True(tape is not null, problem);
+        return tape!;
+    }
+}
