@@ -13,9 +13,6 @@ namespace Brickway.App;
 /// </summary>
 internal static class ReplayCommand
 {
-    /// <summary>Seconds the end of a replay stays in the window before it closes.</summary>
-    private const float EndLinger = 3f;
-
     public static int Run(AppOptions options, string fontPath, TextWriter stdout, TextWriter stderr)
     {
         string file = options.ReplayFile!;
@@ -71,7 +68,6 @@ internal static class ReplayCommand
         var runtime = new Runtime(tape.Seed);
         runtime.Log.AddSink(errors);
         RaceReplay? replay = null;
-        float linger = 0f;
         using var host = new DesktopHost(runtime, new DesktopHostOptions
         {
             Width = options.Width,
@@ -83,29 +79,12 @@ internal static class ReplayCommand
             FallbackFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
             Icon = Icons.AppIcon,
             Watching = true,
-            FrameDuration = wall =>
-            {
-                if (replay is null)
-                {
-                    return float.NaN;
-                }
-
-                float next = replay.NextFrame();
-                if (!float.IsNaN(next))
-                {
-                    return next;
-                }
-
-                // The end stays a moment on screen, the race standing still.
-                runtime.Time.TimeScale = 0f;
-                linger += wall;
-                return replay.Problem is null && linger < EndLinger ? wall : float.NaN;
-            },
+            FrameDuration = wall => replay is null ? float.NaN : replay.NextFrame(wall),
         });
         try
         {
             host.Open();
-            replay = RaceReplay.Boot(runtime, tape);
+            replay = RaceReplay.Boot(runtime, tape, watched: true);
             host.Run();
             return replay;
         }

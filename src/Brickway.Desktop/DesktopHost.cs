@@ -20,14 +20,15 @@ namespace Brickway.Desktop;
 /// It also opens the sound device when there is one and hands it to the runtime as its audio output; without one the
 /// game plays on silent.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IGuestWindow
 {
     /// <summary>Frames a second while the window is in the background.</summary>
     public const int BackgroundFrameRate = 15;
 
     private readonly Runtime runtime;
     private readonly DesktopHostOptions options;
-    private readonly FrameClock clock = new();
+    private FrameClock clock = new();
+    private Func<GuestVisit?>? visitAsked;
     private readonly Task<(FontRaster Primary, LazyFont Fallback)> fonts;
     private int appliedFrameRate = -1;
     private bool windowOpen;
@@ -122,7 +123,12 @@ public sealed class DesktopHost : IDisposable
         }
 
         runtime.AddService<IWindowControl>(windowRequests);
-        SyncWindow();
+        if (!options.Watching)
+        {
+            runtime.AddService<IGuestWindow>(this);
+        }
+
+        SyncWindow(runtime);
     }
 
     /// <summary>
@@ -135,7 +141,14 @@ public sealed class DesktopHost : IDisposable
         Open();
         while (!WindowShouldClose() && !runtime.QuitRequested && (options.MaxFrames is not int max || FramesRun < max))
         {
-            SyncWindow();
+            if (visitAsked is { } visitStart)
+            {
+                visitAsked = null;
+                RunVisit(visitStart);
+                continue;
+            }
+
+            SyncWindow(runtime);
             if (options.ScreenshotPath is not null && options.MaxFrames == FramesRun + 1)
             {
                 Renderer!.CaptureNextFrame(options.ScreenshotPath);
@@ -169,7 +182,7 @@ public sealed class DesktopHost : IDisposable
             if (windowRequests.Size is (int w, int h) && !IsFullScreen)
             {
                 SetWindowSize(w, h);
-                SyncWindow();
+                SyncWindow(runtime);
             }
 
             windowRequests.Size = null;
@@ -226,7 +239,7 @@ public sealed class DesktopHost : IDisposable
             ToggleBorderlessWindowed();
         }
 
-        SyncWindow();
+        SyncWindow(runtime);
         runtime.Log.Info(IsFullScreen ? $"Full screen on monitor {GetCurrentMonitor()}." : $"Back to a {GetScreenWidth()}x{GetScreenHeight()} window.");
     }
 
@@ -343,7 +356,71 @@ public sealed class DesktopHost : IDisposable
         windowOpen = false;
     }
 
-    private void SyncWindow()
+    /// <inheritdoc />
+    public void Visit(Func<GuestVisit?> start) => visitAsked = start ?? throw new ArgumentNullException(nameof(start));
+
+    /// <summary>
+    /// Shows a guest runtime in the window, frame by frame, until it says it is done, Esc is pressed or the window
+    /// closes; it gets no input. The game's runtime then goes on from the frame it was left at.
+    /// </summary>
+    private void RunVisit(Func<GuestVisit?> start)
+    {
+        GuestVisit? visit;
+        try
+        {
+            visit = start();
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"The replay could not be started: {ex.Message}");
+            return;
+        }
+
+        if (visit is null)
+        {
+            return;
+        }
+
+        Runtime guest = visit.Runtime;
+        guest.Renderer = Renderer;
+        if (Renderer is not null)
+        {
+            guest.AddService(Renderer.FontMetrics);
+        }
+
+        guest.Display.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        clock = new FrameClock();
+        try
+        {
+            while (!WindowShouldClose() && !guest.QuitRequested && !runtime.QuitRequested && !IsKeyPressed(KeyboardKey.Escape))
+            {
+                SyncWindow(guest);
+                float duration = visit.FrameDuration(clock.Tick(GetTime()));
+                if (float.IsNaN(duration))
+                {
+                    break;
+                }
+
+                guest.Step(duration);
+                audio.Update();
+                FramesRun++;
+            }
+        }
+        catch (Exception ex)
+        {
+            runtime.Log.Error($"The replay stopped on an error: {ex}");
+        }
+        finally
+        {
+            guest.Renderer = null;
+            guest.Shutdown();
+            visit.Ended?.Invoke();
+            clock = new FrameClock();
+            runtime.Log.Info("Back from the replay.");
+        }
+    }
+
+    private void SyncWindow(Runtime runtime)
     {
         runtime.Display.HasFocus = IsWindowFocused();
         int width = GetScreenWidth();

@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Numerics;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.UI;
+using Brickway.Game.Content;
 using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Game.Bots;
@@ -21,6 +25,11 @@ public sealed class RaceReplay
 
     /// <summary>Game seconds allowed for the boot and the map build.</summary>
     private const float BootLimit = 30f;
+
+    /// <summary>Seconds the end of a replay stays on screen in a window, the race standing still, before it closes.</summary>
+    public const float EndLinger = 2.5f;
+
+    private float lingered;
 
     private readonly Runtime runtime;
     private readonly RaceTape tape;
@@ -106,7 +115,7 @@ public sealed class RaceReplay
     /// Boots the game on <paramref name="runtime"/> (new, not booted) to play <paramref name="tape"/>, on a silent
     /// record in a folder of its own; <see cref="Cleanup"/> removes the folder once the runtime has shut down.
     /// </summary>
-    public static RaceReplay Boot(Runtime runtime, RaceTape tape)
+    public static RaceReplay Boot(Runtime runtime, RaceTape tape, bool watched = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(tape);
@@ -115,6 +124,11 @@ public sealed class RaceReplay
         RaceSimulation.WriteRecord(dataDirectory, tape.Level, tape.Diff, tape.StartBricks, GameData.StartHintRaces);
         RaceDeck.Of(runtime).Play(tape);
         BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly });
+        if (watched)
+        {
+            AddCaption(runtime);
+        }
+
         return new RaceReplay(runtime, tape, dataDirectory);
     }
 
@@ -193,6 +207,40 @@ public sealed class RaceReplay
         // The tape's durations are game time already (a pause, an ad: none).
         runtime.Time.TimeScale = 1f;
         return tape.Frames[handed++].Duration;
+    }
+
+    /// <summary>
+    /// For a window: the next frame's duration as <see cref="NextFrame()"/> gives it, then, once the tape is played
+    /// out, <see cref="EndLinger"/> seconds more of <paramref name="wall"/> time with the race standing still; NaN after.
+    /// </summary>
+    public float NextFrame(float wall)
+    {
+        float next = NextFrame();
+        if (!float.IsNaN(next) || Problem is not null)
+        {
+            return next;
+        }
+
+        runtime.Time.TimeScale = 0f;
+        lingered += wall;
+        return lingered < EndLinger ? wall : float.NaN;
+    }
+
+    /// <summary>"REPLAY" over the race, and how to leave it.</summary>
+    private static void AddCaption(Runtime runtime)
+    {
+        SceneNode canvasNode = runtime.CreateNode("ReplayCaption");
+        runtime.KeepAcrossLoads(canvasNode);
+        canvasNode.AddComponent<RectTransform>().Stretch();
+        canvasNode.AddComponent<Canvas>().SortOrder = 50;
+        UIImage plate = NodeBuilder.Image(canvasNode, "Plate", Palette.PanelBottom.WithAlpha(0.72f), ImageShape.RoundedRectangle);
+        plate.CornerRadius = 40f;
+        plate.RaycastTarget = false;
+        plate.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(620f, 120f));
+        UIText title = NodeBuilder.Text(plate.Node, "Title", "REPLAY", 60f, Palette.TitleText);
+        title.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(600f, 66f));
+        UIText hint = NodeBuilder.Text(plate.Node, "Hint", "Esc to leave", 36f, Palette.TitleText.WithAlpha(0.85f));
+        hint.Node.GetComponent<RectTransform>()!.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 72f), new Vector2(600f, 42f));
     }
 
     /// <summary>The race's map stands: the level's, then the day's for a daily race.</summary>

@@ -84,6 +84,7 @@ public sealed class DefeatScreen : UIPanel
         NodeBuilder.Icon(retry.Node, "Retry", Icons.Retry, 84f).Node.GetComponent<RectTransform>()!.Pin(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(84f, 84f));
         retry.OnClick.AddListener(screen.OnClickEnough);
         screen.btnRetry = retry;
+        EndScreenParts.Watch(c);
         screen.PrimaryButton = retry;
         return screen;
     }

@@ -6,9 +6,22 @@ using Brickway.Game.UI;
 
 namespace Brickway.Game.Screens;
 
-/// <summary>What the victory and defeat screens share: the three level pips and the two map cards.</summary>
+/// <summary>What the victory and defeat screens share: the three level pips, the two map cards and WATCH.</summary>
 internal static class EndScreenParts
 {
+    /// <summary>
+    /// WATCH in the column's top left corner: the race just run, played again in the window; shown only while there is
+    /// one to watch (a race the game could not keep, or a window that cannot show a replay, has none).
+    /// </summary>
+    public static Button Watch(SceneNode column)
+    {
+        Button watch = NodeBuilder.Button(column, "Watch", "WATCH", Palette.ButtonOrange, 44f);
+        watch.Node.GetComponent<RectTransform>()!.Pin(Vector2.Zero, new Vector2(24f, 24f), new Vector2(240f, 96f));
+        watch.OnClick.AddListener(() => Replays.ReplayWatch.Watch(column.Runtime));
+        column.AddComponent<Replays.WatchButton>().Button = watch;
+        return watch;
+    }
+
     /// <summary>Three pips in a row at <paramref name="top"/>; each returned node is the "on" mark over its pip.</summary>
     public static SceneNode[] Pips(SceneNode parent, float top)
     {

@@ -73,6 +73,7 @@ public sealed partial class VictoryScreen
         enough.OnClick.AddListener(screen.OnClickEnough);
         screen.btnEnough = enough;
 
+        EndScreenParts.Watch(c);
         screen.PrimaryButton = ads;
         screen.CloseButton = enough;
         return screen;

@@ -74,6 +74,53 @@ public sealed class ReplayTests
         Assert.Contains("daily=2027-03-14", replay.Summary);
     }
 
+    /// <summary>
+    /// WATCH on the end screen is there only when the window can show a replay; pressed, it hands the window the race
+    /// just run, which plays to its recorded line in a runtime of its own, and the game is still on its end screen.
+    /// </summary>
+    [Fact]
+    public void Watch_on_the_end_screen_plays_the_race_just_run_and_the_game_stays_on_that_screen()
+    {
+        var window = new GuestWindow();
+        using GameHarness game = Boot("{\"Level\":1,\"Races\":5}", window: window);
+        game.RunUntilMapBuilt();
+        Game.Agents.Character player = GamePlayManager.Instance!.charracterPlayer!;
+        player.Pilot = new PilotMind(player, new GameRandom(3));
+        game.Press(Key.Enter);
+        bool ended = game.Host.RunUntil(
+            () =>
+            {
+                // An ad after a floor's notice is closed as a player would.
+                game.Runtime.GetService<Services.Ads.AdNetwork>()?.CurrentAd?.PressClose();
+                return Showing(Game.Screens.VictoryScreen.Instance) || Showing(Game.Screens.DefeatScreen.Instance);
+            },
+            180f);
+        Assert.True(ended, "the race did not end");
+        game.Host.RunSeconds(0.5f);
+        Engine.UI.Button watch = game.Runtime.FindObjectsOfType<Engine.UI.Button>().Single(b => b.Node.Name == "Watch" && b.Node.ActiveInHierarchy);
+        Game.UI.UIPanel screen = Showing(Game.Screens.VictoryScreen.Instance) ? Game.Screens.VictoryScreen.Instance! : Game.Screens.DefeatScreen.Instance!;
+
+        watch.Submit();
+        Engine.Hosting.GuestVisit visit = Assert.IsType<Engine.Hosting.GuestVisit>(window.Asked!());
+        for (float d = visit.FrameDuration(1f / 60f); !float.IsNaN(d); d = visit.FrameDuration(1f / 60f))
+        {
+            visit.Runtime.Step(d);
+        }
+
+        string? replayed = RaceDeck.Of(visit.Runtime).LastSummary;
+        visit.Runtime.Shutdown();
+        visit.Ended?.Invoke();
+        Assert.Equal(RaceDeck.Of(game.Runtime).LastSummary, replayed);
+
+        game.Host.RunSeconds(0.5f);
+        Assert.True(Showing(screen));
+
+        // Without a window that can show one, there is no WATCH.
+        using GameHarness windowless = Boot("{\"Level\":1,\"Races\":5}");
+        windowless.RunUntilMapBuilt();
+        Assert.False(ReplayWatch.CanWatch(windowless.Runtime));
+    }
+
     /// <summary>The file keeps every frame as it was; a changed byte, a cut file or another build's file is refused in a few words.</summary>
     [Fact]
     public void A_tape_reads_back_as_written_and_a_damaged_or_foreign_one_is_refused()
@@ -119,14 +166,23 @@ public sealed class ReplayTests
         Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
     }
 
-    private static GameHarness Boot(string record, DateTime? now = null)
+    private static bool Showing(Game.UI.UIPanel? panel) => panel is not null && panel.Node.ActiveInHierarchy;
+
+    private static GameHarness Boot(string record, DateTime? now = null, Engine.Hosting.IGuestWindow? window = null)
     {
         string prefs = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = record });
         return GameHarness.Boot(
             GameHarness.NewDataDirectory(prefs),
             steps: 1,
             configure: o => o with { KeepReplays = true, Build = Build },
-            beforeBoot: h => h.Runtime.AddService<IClock>(new ManualClock(now ?? new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc))),
+            beforeBoot: h =>
+            {
+                h.Runtime.AddService<IClock>(new ManualClock(now ?? new DateTime(2027, 1, 2, 12, 0, 0, DateTimeKind.Utc)));
+                if (window is not null)
+                {
+                    h.Runtime.AddService(window);
+                }
+            },
             preset: BootPreset.Play);
     }
 
@@ -144,5 +200,13 @@ public sealed class ReplayTests
         RaceTape? tape = RaceReplay.Read(file, Build, out string? problem);
         Assert.True(tape is not null, problem);
         return tape!;
+    }
+
+    /// <summary>A window that keeps the visit it is asked for, for the test to run.</summary>
+    private sealed class GuestWindow : Engine.Hosting.IGuestWindow
+    {
+        public Func<Engine.Hosting.GuestVisit?>? Asked { get; private set; }
+
+        public void Visit(Func<Engine.Hosting.GuestVisit?> start) => Asked = start;
     }
 }
