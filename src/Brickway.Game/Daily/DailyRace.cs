@@ -74,6 +74,11 @@ public static class DailyRace
         Context.isPlaying = false;
         Context.canSpawnBox = false;
         DailyDay day = Record.Add(plan.Date, won, seconds);
+        if (won && day.Best == seconds)
+        {
+            Replays.RaceDeck.Of(GameRuntime.Current).KeepAsDaysBest(plan.DateText);
+        }
+
         GameRuntime.Current.Log.Info($"Daily race {plan.DateText}: {(won ? $"won in {seconds:0.0} s" : "not won")}; {day.Races} today, best {(day.Best is { } b ? $"{b:0.0} s" : "none")}, {Record.Streak(plan.Date)} days in a row.");
         PopupDaily.Show(plan, won, seconds);
     }

@@ -22,6 +22,11 @@ public sealed class RaceDeck
 
     public const string FolderName = "replays";
 
+    /// <summary>Name of the copy kept of a day's best daily race (for <see cref="DaysKept"/> days, whatever came after).</summary>
+    public const string DaysBestPrefix = "daily-best-";
+
+    public const int DaysKept = 30;
+
     private RaceTape? recording;
     private RecordingHand? recordingHand;
     private ReplayHand? replayHand;
@@ -244,6 +249,35 @@ public sealed class RaceDeck
         recordingHand = null;
     }
 
+    /// <summary>
+    /// The race just kept was the day's best daily race: a copy stays as <c>daily-best-DATE.replay</c>, so the day's
+    /// best can be watched and shared even after 20 more races; the copies of the last <see cref="DaysKept"/> days stay.
+    /// </summary>
+    internal void KeepAsDaysBest(string date)
+    {
+        if (LastFile is not { } file || runtime is null)
+        {
+            return;
+        }
+
+        string folder = Path.GetDirectoryName(file)!;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            SafeFile.Replace(Path.Combine(folder, DaysBestPrefix + date + RaceTape.Extension), stream => stream.Write(bytes));
+            string[] bests = Directory.GetFiles(folder, DaysBestPrefix + "*" + RaceTape.Extension);
+            Array.Sort(bests, StringComparer.Ordinal);
+            for (int i = 0; i < bests.Length - DaysKept; i++)
+            {
+                File.Delete(bests[i]);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"The day's best race could not be kept apart ({ex.Message}).");
+        }
+    }
+
     /// <summary>When it was played, the level and how it went, in a name that sorts by time.</summary>
     private static string FileName(RaceTape tape)
     {
@@ -255,7 +289,7 @@ public sealed class RaceDeck
     /// <summary>Only the newest <see cref="Kept"/> races stay.</summary>
     private static void Prune(string folder, Runtime runtime)
     {
-        string[] files = Directory.GetFiles(folder, "*" + RaceTape.Extension);
+        string[] files = Directory.GetFiles(folder, "*" + RaceTape.Extension).Where(f => !Path.GetFileName(f).StartsWith(DaysBestPrefix, StringComparison.Ordinal)).ToArray();
         if (files.Length <= Kept)
         {
             return;

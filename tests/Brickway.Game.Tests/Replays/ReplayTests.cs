@@ -72,6 +72,19 @@ public sealed class ReplayTests
         RaceReplay replay = RaceReplay.RunHeadless(tape);
         Assert.True(replay.Matches, $"{replay.Problem ?? replay.Divergence}: replayed '{replay.Summary}', recorded '{tape.Summary}'");
         Assert.Contains("daily=2027-03-14", replay.Summary);
+
+        // A win that is the day's best is also kept apart, beyond the last 20 races.
+        string best = Path.Combine(game.DataDirectory, RaceDeck.FolderName, RaceDeck.DaysBestPrefix + "2027-03-14" + RaceTape.Extension);
+        game.Host.RunSeconds(0.5f);
+        PopupDaily.Instance!.btnAgain!.Submit();
+        Assert.True(game.Host.RunUntil(() => Context.isPlaying && PopupDaily.Instance is null, 10f), "AGAIN did not start the race");
+        game.Host.RunSeconds(3f);
+        player.Pilot = null;
+        player.Node.Position = MapController.Instance!.mapData!.listPlayerPosWin[0] + new System.Numerics.Vector3(0f, 0f, -3f);
+        player.Platform = 2;
+        player.controller!.Move(System.Numerics.Vector3.Zero);
+        Assert.True(game.Host.RunUntil(() => PopupDaily.Instance?.Node.ActiveSelf == true, 5f), "the win was not shown");
+        Assert.Equal(File.ReadAllBytes(RaceDeck.Of(game.Runtime).LastFile!), File.ReadAllBytes(best));
     }
 
     /// <summary>
