@@ -94,13 +94,16 @@ public sealed partial class Animator : Component
     /// <summary>Switches to the state from its start, blending from the current pose over <paramref name="seconds"/>.</summary>
     public void CrossFade(string stateName, float seconds) => Enter(StateNamed(stateName), seconds);
 
+    /// <summary>Seconds a <see cref="Restart"/> blends from the pose the parts have into the default state's.</summary>
+    public const float RestartFade = 0.15f;
+
     /// <summary>
-    /// As a new animator: its parameters at their initial values and, from its next frame, the default state from its
-    /// start. The parts keep the pose they have until then.
+    /// As a new animator: its parameters at their initial values and the default state from its start. The parts
+    /// blend into it from where they are, so nothing jumps (and nothing moves while game time stands still).
     /// </summary>
     public void Restart()
     {
-        if (controller is null)
+        if (controller is null || controller.States.Count == 0)
         {
             return;
         }
@@ -110,10 +113,7 @@ public sealed partial class Animator : Component
             values[i] = controller.ParameterInitial(i);
         }
 
-        state = -1;
-        stateTime = 0;
-        freshState = false;
-        fading = false;
+        Enter(controller.DefaultState, RestartFade);
     }
 
     protected override void OnEnable() => Runtime.Animators.Add(this);

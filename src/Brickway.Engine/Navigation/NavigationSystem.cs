@@ -107,6 +107,35 @@ public sealed class NavigationSystem
 
     internal void Unregister(NavigationAgent agent) => agents.Remove(agent);
 
+    /// <summary>
+    /// The enabled agents in a given order (<paramref name="first"/> first, the others after them as they were), as if
+    /// they had been enabled in it: agents are moved and pushed apart in this order, so a race that puts its agents in
+    /// the same order goes the same way, whatever order earlier races left them in.
+    /// </summary>
+    public void StartFresh(IReadOnlyList<NavigationAgent> first)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        var ordered = new List<NavigationAgent>(agents.Count);
+        foreach (NavigationAgent agent in first)
+        {
+            if (agents.Contains(agent) && !ordered.Contains(agent))
+            {
+                ordered.Add(agent);
+            }
+        }
+
+        foreach (NavigationAgent agent in agents)
+        {
+            if (!ordered.Contains(agent))
+            {
+                ordered.Add(agent);
+            }
+        }
+
+        agents.Clear();
+        agents.AddRange(ordered);
+    }
+
     internal void Update(float dt)
     {
         // While time stands still nobody walks, and nobody is pushed apart either (the push takes no time of its own).

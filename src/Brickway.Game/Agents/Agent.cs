@@ -135,11 +135,14 @@ public partial class Agent : Component, IControllerHitHandler
 
     /// <summary>
     /// As a runner just made, on the spot it stands: what it remembers of earlier races (the floor it touched last, the
-    /// staircase it chose, the place to come back to, its controller's last move, its animation) is let go, so a race
-    /// goes the same way whatever came before it.
+    /// staircase it chose, the place to come back to, its controller's last move, its animation) is let go, and its
+    /// fan is shown now rather than when a wait begun before the race (its enabling at the map's build) runs out, so a
+    /// race goes the same way whatever came before it.
     /// </summary>
-    public void StartFresh()
+    public virtual void StartFresh()
     {
+        CancelInvoke(nameof(EnableFOV));
+        EnableFOV();
         cacheGround = 0;
         targetBridge = null;
         fallingDir = Vector3.Zero;

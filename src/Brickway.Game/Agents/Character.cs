@@ -209,6 +209,13 @@ public sealed class Character : Agent, ITriggerHandler
         Invoke(nameof(EnableRevive), enableRevive, 1f);
     }
 
+    /// <summary>A revive's wait from an earlier race does not reach into this one.</summary>
+    public override void StartFresh()
+    {
+        CancelInvoke(nameof(EnableRevive));
+        base.StartFresh();
+    }
+
     public void EnableRevive()
     {
         // The race may have ended meanwhile (left for the lobby): then there is nothing to go on with.

@@ -130,6 +130,16 @@ public sealed partial class Bot : Agent, IContactHandler, ITriggerHandler
     /// Back on the start line: no state until the race starts, so a knock-down from the last race that ends now
     /// does not send the bot wandering off its spot.
     /// </summary>
+    /// <summary>A bot held still when the last race ended (a swing, a knock-down) walks again from the start of this one.</summary>
+    public override void StartFresh()
+    {
+        base.StartFresh();
+        if (Nav is not null)
+        {
+            Nav.IsStopped = false;
+        }
+    }
+
     public override void ResetState()
     {
         SetState(null);

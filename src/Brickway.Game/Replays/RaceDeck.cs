@@ -229,6 +229,16 @@ public sealed class RaceDeck
             pillar.StartFresh();
         }
 
+        var agents = new List<Engine.Navigation.NavigationAgent>();
+        foreach (Agent runner in match.ListPlayer)
+        {
+            if (runner.Node.GetComponent<Engine.Navigation.NavigationAgent>() is { } agent)
+            {
+                agents.Add(agent);
+            }
+        }
+
+        match.Runtime.Navigation.StartFresh(agents);
         match.Runtime.Physics.StartFresh(PhysicsWorld.AllIn(match.Runtime));
     }
 

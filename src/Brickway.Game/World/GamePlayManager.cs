@@ -110,6 +110,13 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
             return;
         }
 
+        // Two starts asked for between the same two frames (two presses at once, say) start one race.
+        if (!RaceOver)
+        {
+            Runtime.Log.Info("A race is running already: the second start is not taken.");
+            return;
+        }
+
         Replays.RaceDeck.Of(Runtime).RaceStarting(this, countStartBrick, seed);
         if (charracterPlayer is not null)
         {

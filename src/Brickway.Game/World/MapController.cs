@@ -95,18 +95,19 @@ public sealed partial class MapController : Singleton<MapController>
     public void InitMap(LevelFile? map)
     {
         int s = (int)GameManager.Instance!.CurrentLevelSceneIndex;
-        UnloadIfOpen("Level" + (s - 1));
-        UnloadIfOpen("Level" + (s - 2));
-        if (s == (int)SCENE_INDEX.Level1)
+
+        // Every environment goes, the one to be built too (it is loaded anew): a daily race may come from any other,
+        // and one left open would stand in the new map, its floors under the runners' feet and on the bots' paths.
+        for (int k = 1; k <= 5; k++)
         {
-            UnloadIfOpen("Level5");
+            UnloadIfOpen("Level" + k);
         }
 
         IsBuilt = false;
 
-        // A map being built ends whatever race ran on the old one. (Found, not asked for: at start-up the match is
-        // not there yet, and asking its singleton would make a second, empty one.)
-        if (Runtime.FindObjectOfType<GamePlayManager>() is { } match)
+        // A map being built ends whatever race ran on the old one. (The one there is, not asked for: at start-up the
+        // match is not there yet, and asking its singleton would make a second, empty one.)
+        if (GamePlayManager.IfAlive is { } match)
         {
             Replays.RaceDeck.Of(Runtime).EndFromScreen(match, Replays.TapeEnd.Left);
             match.RaceOver = true;
