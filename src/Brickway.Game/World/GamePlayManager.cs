@@ -44,6 +44,9 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
 
     private MapData? Map => MapController.Instance?.mapData;
 
+    /// <summary>The frame after which the last race started.</summary>
+    private int startedAfterFrame = -1;
+
     /// <summary>Who touched the finish first in the last match; none while it runs, or when the player fell out of it.</summary>
     public TypePlayer Winner { get; private set; }
 
@@ -111,11 +114,13 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
         }
 
         // Two starts asked for between the same two frames (two presses at once, say) start one race.
-        if (!RaceOver)
+        if (startedAfterFrame == Time.FrameCount)
         {
-            Runtime.Log.Info("A race is running already: the second start is not taken.");
+            Runtime.Log.Info("A race started between these two frames already: the second start is not taken.");
             return;
         }
+
+        startedAfterFrame = Time.FrameCount;
 
         Replays.RaceDeck.Of(Runtime).RaceStarting(this, countStartBrick, seed);
         if (charracterPlayer is not null)

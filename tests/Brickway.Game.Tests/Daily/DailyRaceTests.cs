@@ -132,6 +132,18 @@ public sealed class DailyRaceTests
         Directory.Delete(folder, recursive: true);
     }
 
+    /// <summary>The day's race from a record on another environment (levels 4-15) stands in its own environment alone.</summary>
+    [Fact]
+    public void A_daily_race_from_another_environment_is_built_with_no_other_left_open()
+    {
+        SCENE_INDEX days = GameManager.LevelSceneIndex(DailyPlan.Of(DateOnly.FromDateTime(Day)).Level);
+        // Not the environment before the day's either: a move one environment on always closed the one left.
+        int level = new[] { 1, 4, 7, 10, 13 }.First(l => GameManager.LevelSceneIndex(l) is var e && e != days && e != days - 1 && !(days == SCENE_INDEX.Level1 && e == SCENE_INDEX.Level5));
+        using GameHarness game = Started(Day, out DailyPlan plan, $"{{\"Level\":{level},\"Races\":5}}");
+        string[] environments = game.Runtime.Scenes.OpenScenes().Select(s => s.Name).Where(n => n.StartsWith("Level", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["Level" + ((int)days - (int)SCENE_INDEX.Level1 + 1)], environments);
+    }
+
     /// <summary>A game on a folder of its own, its clock at <paramref name="now"/>, five seconds into the day's race.</summary>
     private static GameHarness Started(DateTime now, out DailyPlan plan, string? record = null)
     {
