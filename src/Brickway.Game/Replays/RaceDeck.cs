@@ -48,15 +48,13 @@ public sealed class RaceDeck
     /// <summary>What the replay met that the recording did not have; none while it keeps to it.</summary>
     public string? Divergence => replayHand?.Divergence;
 
-    /// <summary>A race of this runtime is being recorded.</summary>
-    public bool Recording => recording is not null;
-
     /// <summary>Plays <paramref name="tape"/> in this runtime: its race starts from the tape's footing when it starts.</summary>
     public void Play(RaceTape tape) => Playing = tape ?? throw new ArgumentNullException(nameof(tape));
 
     /// <summary>
-    /// The race is starting, between two frames: records or sets the footing. Returns the seed the race's random
-    /// source is set to (none when the race is neither recorded nor replayed: it goes on from where the source is).
+    /// The race is starting, between two frames: sets its random source to <paramref name="seed"/> when one is given
+    /// (the day's race), and when the race is recorded or replayed makes its footing the same (the clocks read or set,
+    /// the seed drawn or the tape's, the world as a fresh one). Otherwise (a simulated race) the source goes on as it is.
     /// </summary>
     internal void RaceStarting(GamePlayManager match, int startBricks, int? seed)
     {
