@@ -86,6 +86,27 @@ internal sealed class BroadPhase
         }
     }
 
+    /// <summary>
+    /// Empties the grid, cells and all, as a new one (the colliders in it are no longer in it): the colliders put back
+    /// in build cells in the order they come, as a new world's would be, whatever cells earlier maps left.
+    /// </summary>
+    public void Clear(IReadOnlyList<Collider> inGrid)
+    {
+        for (int i = 0; i < inGrid.Count; i++)
+        {
+            inGrid[i].InBroadPhase = false;
+        }
+
+        cells.Clear();
+        large.Clear();
+        window = Array.Empty<GridCell?>();
+        windowX = 0;
+        windowZ = 0;
+        windowWidth = 0;
+        windowDepth = 0;
+        largeChangedAt = ++changes;
+    }
+
     public void Remove(Collider c)
     {
         if (!c.InBroadPhase)

@@ -5,7 +5,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Makes the world as a fresh one holding the same colliders in the same order would be: every registered collider
     /// numbered and ordered anew by its place in the list, every other of <paramref name="all"/> unnumbered (it gets
-    /// the next number when it comes back), the grid filled again in that order and the contacts of the last step
+    /// the next number when it comes back), the grid built again in that order and the contacts of the last step
     /// forgotten (they are heard again as new). What a race does from here on depends on what stands in the world,
     /// not on what came and went before it.
     /// </summary>
@@ -21,10 +21,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            BroadPhase.Remove(colliders[i]);
-        }
+        BroadPhase.Clear(colliders);
 
         nextColliderId = 0;
         nextEnableOrder = 0;
