@@ -33,6 +33,9 @@ public sealed class RaceTape
     /// <summary>The most frames a file may say it holds (about 46 hours at 60 a second).</summary>
     public const int MaxFrames = 10_000_000;
 
+    /// <summary>The longest frame a recording holds (a host cuts a stall to less).</summary>
+    public const float MaxFrameDuration = 1f;
+
     private static readonly byte[] Magic = "BRICKWAY-RACE\n"u8.ToArray();
     private const byte Format = 1;
     private const int HashLength = 32;
@@ -142,7 +145,7 @@ public sealed class RaceTape
             int count = r.ReadInt32();
             int length = r.ReadInt32();
             if (count < 0 || count > MaxFrames || length < 0 || length > bodyLength || !Enum.IsDefined(end) ||
-                recorded < DateTime.MinValue.Ticks || recorded > DateTime.MaxValue.Ticks)
+                recorded < DateTime.MinValue.Ticks || recorded > DateTime.MaxValue.Ticks || !Sane(clock))
             {
                 problem = "its header is damaged";
                 return null;
@@ -170,6 +173,12 @@ public sealed class RaceTape
             return null;
         }
     }
+
+    /// <summary>Clocks a run can have: finite, not negative (a file from elsewhere is read, not trusted).</summary>
+    private static bool Sane(ClockReading c) =>
+        float.IsFinite(c.Time) && float.IsFinite(c.UnscaledTime) && float.IsFinite(c.FixedTime) && double.IsFinite(c.FixedAccumulator) &&
+        double.IsFinite(c.TweenTime) && double.IsFinite(c.TweenUnscaledTime) && c.Time >= 0f && c.UnscaledTime >= 0f && c.FixedTime >= 0f &&
+        c.FixedAccumulator >= 0 && c.TweenTime >= 0 && c.TweenUnscaledTime >= 0 && c.FrameCount >= 0;
 
     private static byte[] Pack(List<TapeFrame> frames)
     {
@@ -249,7 +258,7 @@ public sealed class RaceTape
                 duration = r.ReadSingle();
             }
 
-            if (!float.IsFinite(duration) || duration < 0f)
+            if (!float.IsFinite(duration) || duration < 0f || duration > MaxFrameDuration)
             {
                 throw new InvalidDataException("A frame's duration is missing or not a duration.");
             }
@@ -263,6 +272,10 @@ public sealed class RaceTape
             if ((control & 2) != 0)
             {
                 speed = r.ReadSingle();
+                if (!float.IsFinite(speed) || speed < 0f || speed > 1000f)
+                {
+                    throw new InvalidDataException("A frame's speed is not a runner's.");
+                }
             }
 
             if ((control & 8) != 0)

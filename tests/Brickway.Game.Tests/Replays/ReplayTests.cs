@@ -171,12 +171,32 @@ public sealed class ReplayTests
         Assert.Null(RaceTape.FromBytes("not a replay at all, just text"u8.ToArray(), out problem));
         Assert.Contains("not a race replay", problem);
 
+        // A file from elsewhere with a sound checksum is still read, not trusted: clocks and frames a run cannot have are refused.
+        Assert.Null(RaceTape.FromBytes(Copy(tape, clock: tape.Clock with { Time = float.NaN }).ToBytes(), out problem));
+        Assert.Contains("header", problem);
+        Assert.Null(RaceTape.FromBytes(Copy(tape, frame: new TapeFrame { Duration = 5f }).ToBytes(), out problem));
+        Assert.Contains("frames", problem);
+        Assert.Null(RaceTape.FromBytes(Copy(tape, frame: new TapeFrame { Duration = 0.01f, Asked = TapeAsked.Steer, Heading = 7, Speed = float.PositiveInfinity }).ToBytes(), out problem));
+        Assert.Contains("frames", problem);
+
         string file = Path.Combine(Directory.CreateTempSubdirectory("brickway-tape-").FullName, "a.replay");
         File.WriteAllBytes(file, bytes);
         Assert.NotNull(RaceReplay.Read(file, Build, out _));
         Assert.Null(RaceReplay.Read(file, "another build", out problem));
         Assert.Contains("recorded by brickway test build", problem);
         Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
+    }
+
+    private static RaceTape Copy(RaceTape tape, Engine.Timing.ClockReading? clock = null, TapeFrame? frame = null)
+    {
+        var copy = new RaceTape { Build = tape.Build, Level = tape.Level, Seed = tape.Seed, Clock = clock ?? tape.Clock, End = tape.End, Summary = tape.Summary };
+        copy.Frames.AddRange(tape.Frames);
+        if (frame is { } added)
+        {
+            copy.Frames.Add(added);
+        }
+
+        return copy;
     }
 
     private static bool Showing(Game.UI.UIPanel? panel) => panel is not null && panel.Node.ActiveInHierarchy;
