@@ -20,6 +20,12 @@ public sealed record GameOptions
     /// <summary>The program's version and the commit it was built from; a replay plays only on the build that recorded it.</summary>
     public string Build { get; init; } = "unknown";
 
+    /// <summary>
+    /// Events (analytics, attribution, social, ads) go to the data folder's event queue: none for a replay, which is
+    /// no play of the player's and whose folder is thrown away after it.
+    /// </summary>
+    public bool RecordsEvents { get; init; } = true;
+
     /// <summary>Network reported unreachable.</summary>
     public bool Offline { get; init; }
 

@@ -27,14 +27,14 @@ internal static class ServiceSetup
 
         string runId = Guid.NewGuid().ToString("D");
         EventQueue? openedHere = null;
-        if (runtime.GetService<EventQueue>() is null && EventQueue.Open(options.DataDirectory, runId, runtime.Log) is EventQueue opened)
+        if (options.RecordsEvents && runtime.GetService<EventQueue>() is null && EventQueue.Open(options.DataDirectory, runId, runtime.Log) is EventQueue opened)
         {
             openedHere = opened;
             runtime.AddService(opened);
         }
 
         EventQueue? queue = runtime.GetService<EventQueue>();
-        string deviceId = DeviceIdentity.LoadOrCreate(options.DataDirectory, runtime.Log);
+        string deviceId = options.RecordsEvents ? DeviceIdentity.LoadOrCreate(options.DataDirectory, runtime.Log) : UnrecordedDevice;
         Add(runtime, () => new AnalyticsSdk(queue, settings.AnalyticsAvailable));
         Add(runtime, () => new MessagingSdk());
         Add(runtime, () => new AttributionSdk(queue, deviceId));
@@ -76,6 +76,9 @@ internal static class ServiceSetup
         LatencyMax = settings.AdLatencyMax,
         Seed = seed,
     };
+
+    /// <summary>The device a boot that records no events names (no identity file is made for it).</summary>
+    public const string UnrecordedDevice = "unrecorded";
 
     private static ServiceSettings ReadShipped()
     {

@@ -123,7 +123,7 @@ public sealed class RaceReplay
         Directory.CreateDirectory(dataDirectory);
         RaceSimulation.WriteRecord(dataDirectory, tape.Level, tape.Diff, tape.StartBricks, GameData.StartHintRaces);
         RaceDeck.Of(runtime).Play(tape);
-        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly });
+        BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly, RecordsEvents = false });
         if (watched)
         {
             AddCaption(runtime);
