@@ -85,9 +85,14 @@ public static class RaceSimulation
     }
 
     /// <summary>A silent record of <paramref name="level"/> at <paramref name="diff"/> in a folder of its own, for a race nobody plays.</summary>
-    internal static void WriteRecord(string dataDirectory, int level, int diff, int startBricks = 0, int races = 0)
+    internal static void WriteRecord(string dataDirectory, int level, int diff, int startBricks = 0, int races = 0, string? name = null)
     {
         var record = new GameData { Level = Math.Max(1, level), Diff = Math.Clamp(diff, 0, 2), StartBlock = Math.Clamp(startBricks, 0, GameData.MaxStartBlock), Races = races, Sound = 0, Vibrate = 0 };
+        if (!string.IsNullOrEmpty(name))
+        {
+            record.Name = GameData.Cut(name, GameData.MaxNameLength);
+        }
+
         string prefs = JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = Database.ToJson(record) });
         File.WriteAllText(Path.Combine(dataDirectory, PreferenceStore.FileName), prefs);
     }

@@ -101,6 +101,7 @@ public sealed class RaceDeck
             Diff = game.RaceDiff,
             DailyDate = game.Daily?.DateText,
             StartBricks = startBricks,
+            PlayerName = game.Data.Name,
             Seed = raceSeed,
             Clock = clock,
         };

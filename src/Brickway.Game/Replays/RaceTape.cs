@@ -37,7 +37,7 @@ public sealed class RaceTape
     public const float MaxFrameDuration = 1f;
 
     private static readonly byte[] Magic = "BRICKWAY-RACE\n"u8.ToArray();
-    private const byte Format = 1;
+    private const byte Format = 2;
     private const int HashLength = 32;
 
     /// <summary>The program that played it: its version and the commit it was built from.</summary>
@@ -53,6 +53,9 @@ public sealed class RaceTape
     public string? DailyDate { get; init; }
 
     public int StartBricks { get; init; }
+
+    /// <summary>The player's name, shown over its runner as it was (nothing of the race hangs on it).</summary>
+    public string PlayerName { get; init; } = string.Empty;
 
     /// <summary>The seed the race's random source was set to at its start.</summary>
     public int Seed { get; init; }
@@ -80,6 +83,7 @@ public sealed class RaceTape
             w.Write(Diff);
             w.Write(DailyDate ?? string.Empty);
             w.Write(StartBricks);
+            w.Write(PlayerName);
             w.Write(Seed);
             w.Write(Clock.Time);
             w.Write(Clock.UnscaledTime);
@@ -138,6 +142,7 @@ public sealed class RaceTape
             int diff = r.ReadInt32();
             string daily = r.ReadString();
             int bricks = r.ReadInt32();
+            string name = r.ReadString();
             int seed = r.ReadInt32();
             var clock = new ClockReading(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadDouble(), r.ReadInt32(), r.ReadDouble(), r.ReadDouble());
             var end = (TapeEnd)r.ReadByte();
@@ -160,6 +165,7 @@ public sealed class RaceTape
                 Diff = diff,
                 DailyDate = daily.Length == 0 ? null : daily,
                 StartBricks = bricks,
+                PlayerName = name,
                 Seed = seed,
                 Clock = clock,
                 End = end,

@@ -22,7 +22,7 @@ public sealed class ReplayTests
     [Fact]
     public void A_race_run_by_keys_and_left_at_quit_replays_to_the_same_line()
     {
-        using GameHarness game = Boot("{\"Level\":2,\"Races\":5}");
+        using GameHarness game = Boot("{\"Level\":2,\"Races\":5,\"Name\":\"Ana\"}");
         game.RunUntilMapBuilt();
         game.Press(Key.Enter);
         Assert.True(game.Host.RunUntil(() => Context.isPlaying, 5f), "PLAY did not start the race");
@@ -41,6 +41,7 @@ public sealed class ReplayTests
         game.Runtime.Shutdown();
 
         RaceTape tape = OnlyTape(game, "-left.replay");
+        Assert.Equal("Ana", tape.PlayerName);
         Assert.Contains(tape.Frames, f => (f.Asked & TapeAsked.Touched) != 0 && (f.Said & TapeAsked.Touched) != 0);
         Assert.Contains(tape.Frames, f => (f.Asked & TapeAsked.Steer) != 0 && f.Heading != TapeFrame.Standing);
         Assert.DoesNotContain(tape.Frames, f => (f.Said & TapeAsked.Piloted) != 0);
@@ -144,6 +145,7 @@ public sealed class ReplayTests
             Level = 7,
             Diff = 0,
             StartBricks = 3,
+            PlayerName = "Zoë",
             Seed = -12345,
             Clock = new Engine.Timing.ClockReading(41.5f, 44.25f, 41.48f, 0.0123, 2500, 41.5000001, 44.2500002),
             End = TapeEnd.Won,
@@ -161,7 +163,7 @@ public sealed class ReplayTests
         RaceTape? back = RaceTape.FromBytes(bytes, out string? problem);
         Assert.Null(problem);
         Assert.Equal(tape.Frames, back!.Frames);
-        Assert.Equal((tape.Clock, tape.Seed, tape.Summary, tape.End), (back.Clock, back.Seed, back.Summary, back.End));
+        Assert.Equal((tape.Clock, tape.Seed, tape.Summary, tape.End, tape.PlayerName), (back.Clock, back.Seed, back.Summary, back.End, back.PlayerName));
 
         byte[] flipped = (byte[])bytes.Clone();
         flipped[bytes.Length / 2] ^= 0x10;
