@@ -420,20 +420,20 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
         }
     }
 
-    private void SyncWindow(Runtime runtime)
+    private void SyncWindow(Runtime shown)
     {
-        runtime.Display.HasFocus = IsWindowFocused();
+        shown.Display.HasFocus = IsWindowFocused();
         int width = GetScreenWidth();
         int height = GetScreenHeight();
-        if (width > 0 && height > 0 && (width != runtime.Display.ScreenWidth || height != runtime.Display.ScreenHeight))
+        if (width > 0 && height > 0 && (width != shown.Display.ScreenWidth || height != shown.Display.ScreenHeight))
         {
-            runtime.Display.SetScreenSize(width, height);
+            shown.Display.SetScreenSize(width, height);
         }
 
         // In the background (no focus, minimised or hidden) the window goes on at a low rate: the game still runs (its
         // music too: the streaming buffers outlast a frame at this rate), at a fraction of the processor's time.
-        int rate = options.Uncapped ? 0 : Math.Max(1, runtime.Display.TargetFrameRate);
-        if (!options.Uncapped && (!runtime.Display.HasFocus || IsWindowMinimized() || IsWindowHidden()))
+        int rate = options.Uncapped ? 0 : Math.Max(1, shown.Display.TargetFrameRate);
+        if (!options.Uncapped && (!shown.Display.HasFocus || IsWindowMinimized() || IsWindowHidden()))
         {
             rate = Math.Min(rate, BackgroundFrameRate);
         }

@@ -118,20 +118,14 @@ public sealed class NavigationSystem
         var ordered = new List<NavigationAgent>(agents.Count);
         foreach (NavigationAgent agent in first)
         {
-            if (agents.Contains(agent) && !ordered.Contains(agent))
+            if (agents.Remove(agent))
             {
                 ordered.Add(agent);
             }
         }
 
-        foreach (NavigationAgent agent in agents)
-        {
-            if (!ordered.Contains(agent))
-            {
-                ordered.Add(agent);
-            }
-        }
-
+        // The others after them, in the order they had.
+        ordered.AddRange(agents);
         agents.Clear();
         agents.AddRange(ordered);
     }

@@ -22,8 +22,6 @@ public sealed partial class CharacterController
     private readonly HandlerPool<ControllerHit> hitLists = new();
     private List<ControllerHit> pending = new();
 
-    private void ForgetPendingHits() => pending.Clear();
-
     /// <summary>
     /// Moves by <paramref name="motion"/> (world units, this frame's share) and returns what it touched. The
     /// node's hit handlers are told about every collider touched, once each, before the flags change.

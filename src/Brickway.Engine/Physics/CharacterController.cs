@@ -81,7 +81,7 @@ public sealed partial class CharacterController : Collider
         fallSpeed = 0f;
         Velocity = Vector3.Zero;
         CollisionFlags = CollisionFlags.None;
-        ForgetPendingHits();
+        pending.Clear();
     }
 
     /// <summary>What the last move touched; kept until the next move.</summary>

@@ -4,16 +4,15 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Makes the world as a fresh one holding the same colliders in the same order would be: every registered collider
-    /// numbered and ordered anew by its place in the list, every other of <paramref name="all"/> unnumbered (it gets
-    /// the next number when it comes back), the grid built again in that order and the contacts of the last step
+    /// numbered and ordered anew by its place in the list, every other collider of the open scenes (the pools'
+    /// sleeping ones too) unnumbered (it gets the next number when it comes back), the grid built again in that order and the contacts of the last step
     /// forgotten (they are heard again as new). What a race does from here on depends on what stands in the world,
     /// not on what came and went before it.
     /// </summary>
-    public void StartFresh(IEnumerable<Collider> all)
+    public void StartFresh()
     {
-        ArgumentNullException.ThrowIfNull(all);
         SyncTransforms();
-        foreach (Collider c in all)
+        foreach (Collider c in runtime.FindObjectsOfType<Collider>(includeInactive: true))
         {
             if (!c.Registered)
             {
@@ -35,12 +34,5 @@ public sealed partial class PhysicsWorld
         }
 
         ForgetContacts();
-    }
-
-    /// <summary>Every collider of the open scenes, registered or not (the pools' sleeping ones too).</summary>
-    public static List<Collider> AllIn(Hosting.Runtime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.FindObjectsOfType<Collider>(includeInactive: true);
     }
 }

@@ -87,13 +87,13 @@ public sealed class GameTime
     internal void EndFixedStep() => InFixedStep = false;
 
     /// <summary>The clock as it stands between two frames, to the bit (the tweens' own clock is the runtime's to add).</summary>
-    public ClockReading Read() => new(Time, UnscaledTime, FixedTime, fixedAccumulator, FrameCount, 0, 0);
+    internal ClockReading Read() => new(Time, UnscaledTime, FixedTime, fixedAccumulator, FrameCount, 0, 0);
 
     /// <summary>
     /// Sets the clock to <paramref name="reading"/> (taken between two frames of another run), so that what this run
     /// does from here on meets the same clock to the bit. Only between frames.
     /// </summary>
-    public void Restore(ClockReading reading)
+    internal void Restore(ClockReading reading)
     {
         if (InFixedStep)
         {

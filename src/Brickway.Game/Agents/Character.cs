@@ -72,9 +72,11 @@ public sealed class Character : Agent, ITriggerHandler
             // The pilot's hand is on the stick: no idle hint.
             GameManager.Instance?.Touch();
             velocity = Pilot?.Steer(Time.DeltaTime) ?? Vector3.Zero;
-            if (Hand is { } hand)
+            if (Hand is { } hand && MapController.Instance?.mapData?.listHandRail is { } bridges)
             {
-                targetBridge = BridgeAt(hand.Aim(BridgePlace(targetBridge)));
+                // The staircase by its place in the map's list plus one, 0 for none.
+                int place = hand.Aim(targetBridge is null ? 0 : bridges.IndexOf(targetBridge) + 1);
+                targetBridge = place > 0 && place <= bridges.Count ? bridges[place - 1] : null;
             }
         }
         else
@@ -86,12 +88,6 @@ public sealed class Character : Agent, ITriggerHandler
 
         return Hand?.Steer(velocity) ?? velocity;
     }
-
-    private static List<BridgeHandrail>? Bridges => MapController.Instance?.mapData?.listHandRail;
-
-    private static int BridgePlace(BridgeHandrail? bridge) => bridge is null || Bridges is not { } all ? 0 : all.IndexOf(bridge) + 1;
-
-    private static BridgeHandrail? BridgeAt(int place) => place > 0 && Bridges is { } all && place <= all.Count ? all[place - 1] : null;
 
     private bool TakeSwing()
     {

@@ -21,11 +21,9 @@ public static class RaceSimulation
     public static RaceResult Run(RaceSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
-        string dataDirectory = Path.Combine(Path.GetTempPath(), "brickway-sim-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDirectory);
+        string dataDirectory = RecordFolder("sim", setup.Level, setup.Diff);
         try
         {
-            WriteRecord(dataDirectory, setup.Level, setup.Diff);
             var runtime = new Runtime(setup.Seed) { RethrowHandlerExceptions = setup.RethrowHandlerExceptions, Unseen = !setup.Watched };
             if (setup.Log is not null)
             {
@@ -84,9 +82,14 @@ public static class RaceSimulation
         }
     }
 
-    /// <summary>A silent record of <paramref name="level"/> at <paramref name="diff"/> in a folder of its own, for a race nobody plays.</summary>
-    internal static void WriteRecord(string dataDirectory, int level, int diff, int startBricks = 0, int races = 0, string? name = null)
+    /// <summary>
+    /// A new folder of its own under the temporary one holding a silent record of <paramref name="level"/> at
+    /// <paramref name="diff"/>, for a race nobody plays (a simulated race, a replay); <see cref="TryDelete"/> it after.
+    /// </summary>
+    internal static string RecordFolder(string kind, int level, int diff, int startBricks = 0, int races = 0, string? name = null)
     {
+        string dataDirectory = Path.Combine(Path.GetTempPath(), $"brickway-{kind}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dataDirectory);
         var record = new GameData { Level = Math.Max(1, level), Diff = Math.Clamp(diff, 0, 2), StartBlock = Math.Clamp(startBricks, 0, GameData.MaxStartBlock), Races = races, Sound = 0, Vibrate = 0 };
         if (!string.IsNullOrEmpty(name))
         {
@@ -95,6 +98,7 @@ public static class RaceSimulation
 
         string prefs = JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = Database.ToJson(record) });
         File.WriteAllText(Path.Combine(dataDirectory, PreferenceStore.FileName), prefs);
+        return dataDirectory;
     }
 
     private static GamePlayManager WaitForMap(Runtime runtime, HeadlessHost host)

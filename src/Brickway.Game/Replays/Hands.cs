@@ -43,13 +43,13 @@ internal sealed class RecordingHand(List<TapeFrame> frames, Runtime runtime) : I
 
     private bool Keep(TapeAsked what, bool live)
     {
-        if (frames.Count > 0 && live)
+        if (frames.Count > 0)
         {
-            Asking(what).Said |= what;
-        }
-        else if (frames.Count > 0)
-        {
-            Asking(what);
+            ref TapeFrame f = ref Asking(what);
+            if (live)
+            {
+                f.Said |= what;
+            }
         }
 
         return live;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Brickway.Engine.Hosting;
-using Brickway.Engine.Physics;
 using Brickway.Engine.Storage;
 using Brickway.Game.Agents;
 using Brickway.Game.Core.Statics;
@@ -238,7 +237,7 @@ public sealed class RaceDeck
         }
 
         match.Runtime.Navigation.StartFresh(agents);
-        match.Runtime.Physics.StartFresh(PhysicsWorld.AllIn(match.Runtime));
+        match.Runtime.Physics.StartFresh();
     }
 
     /// <summary>Stops recording without keeping anything.</summary>

@@ -119,9 +119,7 @@ public sealed class RaceReplay
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(tape);
-        string dataDirectory = Path.Combine(Path.GetTempPath(), "brickway-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDirectory);
-        RaceSimulation.WriteRecord(dataDirectory, tape.Level, tape.Diff, tape.StartBricks, GameData.StartHintRaces, tape.PlayerName);
+        string dataDirectory = RaceSimulation.RecordFolder("replay", tape.Level, tape.Diff, tape.StartBricks, GameData.StartHintRaces, tape.PlayerName);
         RaceDeck.Of(runtime).Play(tape);
         BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly, RecordsEvents = false });
         if (watched)
