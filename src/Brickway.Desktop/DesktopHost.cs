@@ -154,7 +154,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
                 Renderer!.CaptureNextFrame(options.ScreenshotPath);
             }
 
-            if (options.Watching && IsKeyPressed(KeyboardKey.Escape))
+            if (options.Watching && EscapeTapped())
             {
                 break;
             }
@@ -392,7 +392,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
         clock = new FrameClock();
         try
         {
-            while (!WindowShouldClose() && !guest.QuitRequested && !runtime.QuitRequested && !IsKeyPressed(KeyboardKey.Escape))
+            while (!WindowShouldClose() && !guest.QuitRequested && !runtime.QuitRequested && !EscapeTapped())
             {
                 SyncWindow(guest);
                 float duration = visit.FrameDuration(clock.Tick(GetTime()));
@@ -418,6 +418,22 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             clock = new FrameClock();
             runtime.Log.Info("Back from the replay.");
         }
+    }
+
+    /// <summary>
+    /// Esc since the last frame, from the window's queue of pressed keys (a tap quicker than a frame is pressed and
+    /// let go between two polls, which the key's state alone misses). Only while no runtime takes the keys: the queue
+    /// is emptied.
+    /// </summary>
+    private static bool EscapeTapped()
+    {
+        bool tapped = IsKeyPressed(KeyboardKey.Escape);
+        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            tapped |= key == (int)KeyboardKey.Escape;
+        }
+
+        return tapped;
     }
 
     private void SyncWindow(Runtime shown)
