@@ -79,8 +79,7 @@ internal sealed class BroadPhase
                     Place(x, z, cell);
                 }
 
-                cell.Colliders.Add(c);
-                cell.Notable += c.Notable ? 1 : 0;
+                cell.Add(c);
                 cell.ChangedAt = Math.Max(cell.ChangedAt, now);
             }
         }
@@ -132,9 +131,8 @@ internal sealed class BroadPhase
         {
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (At(x, z) is { } cell && cell.Colliders.Remove(c))
+                if (At(x, z) is { } cell && cell.Remove(c))
                 {
-                    cell.Notable -= c.Notable ? 1 : 0;
                     cell.ChangedAt = Math.Max(cell.ChangedAt, now);
                 }
             }
@@ -200,6 +198,7 @@ internal sealed class BroadPhase
             }
         }
 
+        var probe = new GridCell.Probe(box, notableOnly: false);
         for (int x = x0; x <= x1; x++)
         {
             for (int z = z0; z <= z1; z++)
@@ -209,11 +208,12 @@ internal sealed class BroadPhase
                     continue;
                 }
 
-                List<Collider> list = cell.Colliders;
-                for (int i = 0; i < list.Count; i++)
+                ReadOnlySpan<Collider> list = cell.Colliders;
+                ReadOnlySpan<GridCell.Entry> entries = cell.Entries;
+                for (int i = 0; i < list.Length; i++)
                 {
                     Collider c = list[i];
-                    if (c.ChangedAt > since && c.CachedShape.Bounds.Overlaps(box) && !Holds(found, c))
+                    if (entries[i].Meets(probe) && c.ChangedAt > since && !Holds(found, c))
                     {
                         return true;
                     }
@@ -247,15 +247,17 @@ internal sealed class BroadPhase
         }
 
         c.Notable = !c.Notable;
-        int change = c.Notable ? 1 : -1;
+        RefreshEntries(c);
+    }
+
+    /// <summary>The cells of a collider take its bounds and notability as they are now.</summary>
+    private void RefreshEntries(Collider c)
+    {
         for (int x = c.CellMinX; x <= c.CellMaxX; x++)
         {
             for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
             {
-                if (At(x, z) is { } cell)
-                {
-                    cell.Notable += change;
-                }
+                At(x, z)?.Refresh(c);
             }
         }
     }
@@ -271,6 +273,11 @@ internal sealed class BroadPhase
         CellRange(c.CachedShape.Bounds, out int x0, out int z0, out int x1, out int z1);
         if (x0 == c.CellMinX && z0 == c.CellMinZ && x1 == c.CellMaxX && z1 == c.CellMaxZ)
         {
+            if (!c.InLarge)
+            {
+                RefreshEntries(c);
+            }
+
             Touched(c);
             return;
         }
@@ -281,8 +288,8 @@ internal sealed class BroadPhase
 
     /// <summary>
     /// Adds every collider whose bounds overlap <paramref name="box"/>, each once. With <paramref name="notableOnly"/>
-    /// cells without a notable collider are passed over: every notable collider it should find is found, in the same
-    /// order; other colliders may or may not be.
+    /// only notable colliders are looked for: every notable collider it should find is found, in the same order; other
+    /// colliders may or may not be.
     /// </summary>
     public void Query(in Aabb box, List<Collider> results, bool notableOnly = false)
     {
@@ -296,6 +303,7 @@ internal sealed class BroadPhase
             }
         }
 
+        var probe = new GridCell.Probe(box, notableOnly);
         CellRange(box, out int x0, out int z0, out int x1, out int z1);
         if (((long)(x1 - x0) + 1) * ((long)(z1 - z0) + 1) > cells.Count)
         {
@@ -304,7 +312,7 @@ internal sealed class BroadPhase
             {
                 if (!notableOnly || cell.Notable > 0)
                 {
-                    Collect(cell.Colliders, box, mark, results);
+                    Collect(cell, probe, mark, results);
                 }
             }
 
@@ -317,7 +325,7 @@ internal sealed class BroadPhase
             {
                 if (At(x, z) is { } cell && (!notableOnly || cell.Notable > 0))
                 {
-                    Collect(cell.Colliders, box, mark, results);
+                    Collect(cell, probe, mark, results);
                 }
             }
         }
@@ -358,11 +366,12 @@ internal sealed class BroadPhase
         float tMaxZ = MathF.Abs(dz) > Geometry.Tiny ? nextZ / dz : float.PositiveInfinity;
         int guard = Math.Abs(endX - cx) + Math.Abs(endZ - cz) + 2;
         var column = new Aabb(new Vector3(float.NegativeInfinity, lowY, float.NegativeInfinity), new Vector3(float.PositiveInfinity, highY, float.PositiveInfinity));
+        var columnProbe = new GridCell.Probe(column, notableOnly: false);
         for (int i = 0; i <= guard; i++)
         {
             if (At(cx, cz) is { } cell)
             {
-                Collect(cell.Colliders, column, mark, results);
+                Collect(cell, columnProbe, mark, results);
             }
 
             if (cx == endX && cz == endZ)
@@ -384,12 +393,20 @@ internal sealed class BroadPhase
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Collect(List<Collider> list, in Aabb box, int mark, List<Collider> results)
+    private static void Collect(GridCell cell, in GridCell.Probe probe, int mark, List<Collider> results)
     {
-        for (int i = 0; i < list.Count; i++)
+        // The cell's own copies are tested first: a collider is read only when its bounds overlap.
+        ReadOnlySpan<GridCell.Entry> entries = cell.Entries;
+        ReadOnlySpan<Collider> list = cell.Colliders;
+        for (int i = 0; i < entries.Length; i++)
         {
+            if (!entries[i].Meets(probe))
+            {
+                continue;
+            }
+
             Collider c = list[i];
-            if (c.QueryStamp != mark && c.CachedShape.Bounds.Overlaps(box))
+            if (c.QueryStamp != mark)
             {
                 c.QueryStamp = mark;
                 results.Add(c);

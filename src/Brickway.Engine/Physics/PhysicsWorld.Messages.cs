@@ -41,14 +41,9 @@ public sealed partial class PhysicsWorld
         (previousTriggers, triggers) = (triggers, previousTriggers);
         contacts.Clear();
         triggers.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < movers.Count; i++)
         {
-            Collider m = colliders[i];
-            if (!m.IsMover)
-            {
-                continue;
-            }
-
+            Collider m = movers[i];
             // A solid mover that hears no contacts meets nothing to any effect but triggers and those that hear them.
             ref readonly WorldShape ms = ref m.Shape;
             pairCandidates.Clear();

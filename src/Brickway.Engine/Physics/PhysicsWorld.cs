@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
 
     private readonly Runtime runtime;
     private readonly List<Collider> colliders = new();
+
+    // The colliders that move (on a body, or a controller), in the order of colliders: the pairs are looked for from these.
+    private readonly List<Collider> movers = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<CharacterController> controllers = new();
     private readonly uint[] layerMasks = new uint[32];
@@ -159,6 +162,7 @@ public sealed partial class PhysicsWorld
         if (c is CharacterController controller)
         {
             controllers.Add(controller);
+            movers.Add(c);
             return;
         }
 
@@ -183,12 +187,14 @@ public sealed partial class PhysicsWorld
         if (c is CharacterController controller)
         {
             controllers.Remove(controller);
+            RemoveMover(c);
         }
 
         if (c.AttachedBody is not null)
         {
             c.AttachedBody.Colliders.Remove(c);
             c.AttachedBody = null;
+            RemoveMover(c);
         }
     }
 
@@ -225,6 +231,7 @@ public sealed partial class PhysicsWorld
         foreach (Collider c in body.Colliders)
         {
             c.AttachedBody = null;
+            RemoveMover(c);
         }
 
         body.Colliders.Clear();
@@ -235,5 +242,36 @@ public sealed partial class PhysicsWorld
         c.AttachedBody = body;
         body.Colliders.Add(c);
         BroadPhase.Touched(c);
+        movers.Insert(MoverPlace(c), c);
+    }
+
+    private void RemoveMover(Collider c)
+    {
+        int at = MoverPlace(c);
+        if (at < movers.Count && ReferenceEquals(movers[at], c))
+        {
+            movers.RemoveAt(at);
+        }
+    }
+
+    /// <summary>Where <paramref name="c"/> is or goes in the movers, by the order it was enabled in.</summary>
+    private int MoverPlace(Collider c)
+    {
+        int low = 0;
+        int high = movers.Count;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (movers[middle].EnableOrder < c.EnableOrder)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return low;
     }
 }

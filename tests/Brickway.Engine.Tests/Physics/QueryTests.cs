@@ -172,6 +172,32 @@ public sealed class QueryTests
         Assert.True(runner.Node.Position.Z > 8f);
     }
 
+    /// <summary>
+    /// A body given to a collider enabled earlier meets what it touches in the collider's own turn, as a walk over
+    /// every collider would (not in the body's); a collider whose body goes meets nothing any more, so it leaves.
+    /// </summary>
+    [Fact]
+    public void A_trigger_hears_bodies_in_the_order_their_colliders_were_enabled_and_a_collider_that_loses_its_body_leaves()
+    {
+        var scene = new PhysicsScene();
+        scene.Floor();
+        BoxCollider early = scene.Box("Early", new Vector3(-1f, 0f, -0.5f), new Vector3(-0.5f, 0.2f, 0.5f));
+        scene.Brick(new Vector3(1f, 0.1f, 0f), new Vector3(0.5f, 0.2f, 1f), name: "Late");
+        scene.World.Host.RunFrames(2);
+        Rigidbody body = early.Node.AddComponent<Rigidbody>();
+        scene.World.Host.RunFrames(2);
+
+        BoxCollider zone = scene.Box("Zone", new Vector3(-3f, -0.5f, -3f), new Vector3(3f, 1f, 3f));
+        zone.IsTrigger = true;
+        TriggerLog heard = zone.Node.AddComponent<TriggerLog>();
+        scene.World.Host.RunFrames(2);
+        Assert.Equal(new[] { "enter:Early", "enter:Late" }, heard.Lines);
+
+        body.Enabled = false;
+        scene.World.Host.RunFrames(2);
+        Assert.Equal(new[] { "enter:Early", "enter:Late", "exit:Early" }, heard.Lines);
+    }
+
     [Fact]
     public void Disabling_a_collider_ends_its_pairs_without_a_message_and_a_failing_trigger_handler_is_disabled()
     {
