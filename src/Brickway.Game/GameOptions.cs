@@ -21,8 +21,8 @@ public sealed record GameOptions
     public string Build { get; init; } = "unknown";
 
     /// <summary>
-    /// Events (analytics, attribution, social, ads) go to the data folder's event queue: none for a replay, which is
-    /// no play of the player's and whose folder is thrown away after it.
+    /// Events (analytics, attribution, social, ads) go to the data folder's event queue: none for a replay or a
+    /// simulated race, which are no play of the player's and whose folders are thrown away after them.
     /// </summary>
     public bool RecordsEvents { get; init; } = true;
 

@@ -44,15 +44,27 @@ public sealed class FullDiskTests : IDisposable
         Assert.DoesNotContain("Unhandled", played.Stderr);
         Assert.Empty(Directory.GetFiles(Path.Combine(play, "data"), "*.tmp"));
 
-        // A simulation whose races' own folders fill its disk: the log fails partway and so do the races' queues. One
-        // race at a time: races side by side would need a folder each at once on a disk that holds about one.
-        string races = Path.Combine(sim, "races");
+        // A simulation on a data disk full to the last byte: its log cannot be written (said once) and the races run
+        // on; their own folders, on a disk of their own, hold only their record and go with them.
+        string racesDisk = SmallDisk("races");
+        string races = Path.Combine(racesDisk, "races");
         Directory.CreateDirectory(races);
-        AppProcess.Result simulate = AppProcess.Run(AppProcess.Dotnet(), [AppProcess.AppDll, "--headless", "--simulate", "3", "--jobs", "1", "--data-dir", Path.Combine(sim, "data")], Limit, setInEnvironment: new Dictionary<string, string> { ["TMPDIR"] = races });
+        TinyDisk.FillUp(Path.Combine(sim, "filler"));
+        string[] simulation = [AppProcess.AppDll, "--headless", "--simulate", "3", "--jobs", "1", "--data-dir", Path.Combine(sim, "data")];
+        var inRaces = new Dictionary<string, string> { ["TMPDIR"] = races };
+        AppProcess.Result simulate = AppProcess.Run(AppProcess.Dotnet(), simulation, Limit, setInEnvironment: inRaces);
         Assert.True(simulate.ExitCode == BrickwayApp.ExitOk, simulate.ToString());
         Assert.Contains(Lines(simulate.Stdout), l => l.StartsWith("total", StringComparison.Ordinal) && l.Contains(" 3/3 ", StringComparison.Ordinal));
-        Assert.Contains("cannot be", simulate.Stderr);
+        Assert.Single(Lines(simulate.Stderr), l => l.Contains("cannot be written any more", StringComparison.Ordinal));
         Assert.DoesNotContain("Unhandled", simulate.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(races));
+
+        // The races' disk full too: no race can start, and the run says so and stops, leaving nothing there.
+        TinyDisk.FillUp(Path.Combine(racesDisk, "filler"));
+        AppProcess.Result stopped = AppProcess.Run(AppProcess.Dotnet(), simulation, Limit, setInEnvironment: inRaces);
+        Assert.True(stopped.ExitCode != BrickwayApp.ExitOk, stopped.ToString());
+        Assert.Single(Lines(stopped.Stderr), l => l.Contains("race 1 (seed 0) stopped on an error", StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled", stopped.Stderr);
         Assert.Empty(Directory.EnumerateFileSystemEntries(races));
     }
 

@@ -33,7 +33,7 @@ public static class RaceSimulation
             try
             {
                 var host = new HeadlessHost(runtime, setup.FrameDuration);
-                BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly });
+                BrickwayGame.Boot(runtime, new GameOptions { DataDirectory = dataDirectory, Boot = BootPreset.RaceOnly, RecordsEvents = false });
                 GamePlayManager match = WaitForMap(runtime, host);
                 return Race(runtime, host, match, setup);
             }
@@ -97,7 +97,17 @@ public static class RaceSimulation
         }
 
         string prefs = JsonSerializer.Serialize(new Dictionary<string, string> { [Database.Key] = Database.ToJson(record) });
-        File.WriteAllText(Path.Combine(dataDirectory, PreferenceStore.FileName), prefs);
+        try
+        {
+            File.WriteAllText(Path.Combine(dataDirectory, PreferenceStore.FileName), prefs);
+        }
+        catch
+        {
+            // A full or read-only temporary disk: the race cannot start, and leaves nothing behind.
+            TryDelete(dataDirectory);
+            throw;
+        }
+
         return dataDirectory;
     }
 
