@@ -154,7 +154,6 @@ internal sealed unsafe class FontRaster
         NativeHeap.GiveBackFreePages();
         if (font.Texture.Id != 0)
         {
-            GenTextureMipmaps(ref font.Texture);
             SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
 
@@ -162,35 +161,39 @@ internal sealed unsafe class FontRaster
     }
 
     /// <summary>
-    /// The texture of a font atlas (white with the glyphs' coverage as alpha), kept as one byte a pixel where the
-    /// driver can read that byte as the alpha of white: half the memory of the two bytes raylib's atlas has.
+    /// The texture of a font atlas (white with the glyphs' coverage as alpha) with its smaller levels, kept as one
+    /// byte a pixel where the driver can read that byte as the alpha of white: half the memory of the two bytes
+    /// raylib's atlas has.
     /// </summary>
     public static Texture2D CoverageTexture(Image atlas)
     {
+        int pixels = atlas.Width * atlas.Height;
+        byte* from = (byte*)atlas.Data;
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || !GraphicsDriver.CanReadAsAlpha)
         {
-            return LoadTextureFromImage(atlas);
+            int channels = GetPixelDataSize(1, 1, atlas.Format);
+            Image whole = MipChain.Allocate(atlas.Width, atlas.Height, channels, atlas.Format);
+            Buffer.MemoryCopy(from, whole.Data, (long)pixels * channels, (long)pixels * channels);
+            return LoadWithLevels(whole, channels);
         }
 
-        int pixels = atlas.Width * atlas.Height;
-        var coverage = new Image
-        {
-            Data = MemAlloc((uint)pixels),
-            Width = atlas.Width,
-            Height = atlas.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedGrayscale,
-        };
-        byte* from = (byte*)atlas.Data;
+        Image coverage = MipChain.Allocate(atlas.Width, atlas.Height, 1, PixelFormat.UncompressedGrayscale);
         byte* to = (byte*)coverage.Data;
         for (int i = 0; i < pixels; i++)
         {
             to[i] = from[(i * 2) + 1];
         }
 
-        Texture2D texture = LoadTextureFromImage(coverage);
-        UnloadImage(coverage);
+        Texture2D texture = LoadWithLevels(coverage, 1);
         GraphicsDriver.ReadAsAlpha(texture.Id);
+        return texture;
+    }
+
+    private static Texture2D LoadWithLevels(Image image, int channels)
+    {
+        MipChain.FillLevels(image, channels);
+        Texture2D texture = LoadTextureFromImage(image);
+        UnloadImage(image);
         return texture;
     }
 

@@ -48,6 +48,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         display = runtime.Display;
         windowScale = UILayout.Scale(display);
         scale = windowScale;
+        sprites.Fit(windowScale);
         UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -6,15 +6,19 @@ using static Raylib_cs.Raylib;
 namespace Brickway.Desktop.Rendering.Interface;
 
 /// <summary>
-/// Draws each sprite atlas into one texture the first time it is needed (again when the atlas changes): every
-/// sprite's vector layers are filled and stroked anti-aliased at twice their size, packed in a grid, and the texture
-/// gets mipmaps and trilinear filtering, so an icon is sharp from a small badge to a big title picture. Pixels are
-/// kept premultiplied, so edges never darken when the picture is shrunk.
+/// Draws each sprite atlas into one texture the first time it is needed (again when the atlas changes, or the
+/// interface's scale asks for another resolution): every sprite's vector layers are filled and stroked anti-aliased
+/// at twice the size the interface's scale draws them at, packed in a grid, and the texture gets mipmaps and trilinear
+/// filtering, so an icon is sharp from a small badge to a big title picture. Pixels are kept premultiplied, so edges
+/// never darken when the picture is shrunk.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    /// <summary>Pixels per canvas unit of a sprite's size in the texture.</summary>
-    public const float Resolution = 2f;
+    /// <summary>Texture pixels per canvas unit at an interface scale of 1 (a 1080 × 1920 window at 100 %).</summary>
+    public const float FullResolution = 2f;
+
+    /// <summary>The fewest texture pixels per canvas unit a sprite is drawn into, however small the window.</summary>
+    public const float LeastResolution = 0.5f;
 
     private const int Padding = 6;
 
@@ -23,17 +27,31 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Sprite sheets held as textures now.</summary>
     public int Count => entries.Count;
 
+    /// <summary>Texture pixels per canvas unit the sheets are drawn into now (<see cref="Fit"/>).</summary>
+    public float Resolution { get; private set; } = FullResolution;
+
+    /// <summary>
+    /// Follows the interface's scale (window pixels per canvas unit): twice it, in quarter steps, up to the full
+    /// resolution, so a window of half the reference size holds its icons in a quarter of the texture and a resize
+    /// redraws them a few times at most.
+    /// </summary>
+    public void Fit(float interfaceScale)
+    {
+        float wanted = MathF.Ceiling(FullResolution * interfaceScale * 4f) / 4f;
+        Resolution = float.IsFinite(wanted) ? Math.Clamp(wanted, LeastResolution, FullResolution) : FullResolution;
+    }
+
     /// <summary>The texture holding the sprite and the sprite's place in it.</summary>
     public bool TryGet(Sprite sprite, SpriteAtlas atlas, out Texture2D texture, out Rectangle source)
     {
-        if (!entries.TryGetValue(atlas, out Entry? entry) || entry.Version != atlas.Version)
+        if (!entries.TryGetValue(atlas, out Entry? entry) || entry.Version != atlas.Version || entry.Resolution != Resolution)
         {
             if (entry is not null)
             {
                 UnloadTexture(entry.Texture);
             }
 
-            entry = Build(atlas);
+            entry = Build(atlas, Resolution);
             entries[atlas] = entry;
         }
 
@@ -108,7 +126,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private static SKColor ToSkia(Engine.Rendering.Color c) =>
         new(ColorConversion.ToByte(c.R), ColorConversion.ToByte(c.G), ColorConversion.ToByte(c.B), ColorConversion.ToByte(c.A));
 
-    private static Entry Build(SpriteAtlas atlas)
+    private static Entry Build(SpriteAtlas atlas, float resolution)
     {
         // Rows of cells as tall as the row's tallest sprite, wrapping at a fixed width.
         const int maxWidth = 2048;
@@ -118,8 +136,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         int rowHeight = 0;
         foreach (Sprite s in atlas.Sprites)
         {
-            int w = (int)MathF.Ceiling(s.Width * Resolution);
-            int h = (int)MathF.Ceiling(s.Height * Resolution);
+            int w = (int)MathF.Ceiling(s.Width * resolution);
+            int h = (int)MathF.Ceiling(s.Height * resolution);
             if (x + w + Padding > maxWidth)
             {
                 x = Padding;
@@ -142,24 +160,20 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 Rectangle r = places[s];
                 canvas.Save();
                 canvas.Translate(r.X, r.Y);
-                Paint(canvas, s.Picture, Resolution);
+                Paint(canvas, s.Picture, resolution);
                 canvas.Restore();
             }
         }
 
-        var image = new Image
-        {
-            Data = (void*)bitmap.GetPixels(),
-            Width = bitmap.Width,
-            Height = bitmap.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        Image image = MipChain.Allocate(bitmap.Width, bitmap.Height, 4, PixelFormat.UncompressedR8G8B8A8);
+        long bytes = (long)bitmap.Width * bitmap.Height * 4;
+        Buffer.MemoryCopy((void*)bitmap.GetPixels(), image.Data, bytes, bytes);
+        MipChain.FillLevels(image, 4);
         Texture2D texture = LoadTextureFromImage(image);
-        GenTextureMipmaps(ref texture);
+        UnloadImage(image);
         SetTextureFilter(texture, TextureFilter.Trilinear);
-        return new Entry(texture, places, atlas.Version);
+        return new Entry(texture, places, atlas.Version, resolution);
     }
 
-    private sealed record Entry(Texture2D Texture, Dictionary<Sprite, Rectangle> Places, int Version);
+    private sealed record Entry(Texture2D Texture, Dictionary<Sprite, Rectangle> Places, int Version, float Resolution);
 }
