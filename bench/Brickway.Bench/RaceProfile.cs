@@ -11,12 +11,17 @@ namespace Brickway.Bench;
 /// <summary>
 /// `--race-profile`: the race frame of <see cref="BotBench"/> (level 1, five bots at work, 1/60 s) with the runtime's
 /// frame profiler on, printed as a table of microseconds and bytes a frame per phase, with the frame's mean, median
-/// and 99th percentile. Warmed first as the benchmark is; each race is ten seconds from a fresh start.
+/// and 99th percentile. Each race is ten seconds from a fresh start; sixty are raced first and not measured.
 /// </summary>
 public static class RaceProfile
 {
     private const int Races = 20;
     private const int FramesPerRace = 600;
+
+    // The JIT optimises a method only once the process has gone a moment without new code to compile, which a run
+    // of races keeps putting off: after twenty races (two seconds) part of the frame still ran as first compiled
+    // (a mean of 32-43 us against 20-21 us); after sixty it no longer changes (a hundred and two hundred give the same).
+    private const int WarmRaces = 60;
 
     public static void Print(TextWriter output)
     {
@@ -31,9 +36,9 @@ public static class RaceProfile
             GamePlayManager match = runtime.FindObjectOfType<GamePlayManager>()!;
             MapController map = runtime.FindObjectOfType<MapController>()!;
             var profiler = new FrameProfiler();
-            for (int race = 0; race < Races * 2; race++)
+            for (int race = 0; race < WarmRaces + Races; race++)
             {
-                // The first half warms (pools, contact tables, the JIT); the second is measured.
+                // The warm races fill the pools and contact tables and let the JIT finish; the rest are measured.
                 Context.isPlaying = false;
                 runtime.Random.Reseed(race + 1);
                 map.BuildMap();
@@ -42,7 +47,7 @@ public static class RaceProfile
                 match.charracterPlayer!.Node.Position = new Vector3(0f, 8.4f, 54f);
                 match.charracterPlayer.Platform = 2;
                 host.RunFrames(60);
-                runtime.Profiler = race >= Races ? profiler : null;
+                runtime.Profiler = race >= WarmRaces ? profiler : null;
                 for (int f = 0; f < FramesPerRace; f++)
                 {
                     runtime.Step(HeadlessHost.DefaultFrameDuration);
