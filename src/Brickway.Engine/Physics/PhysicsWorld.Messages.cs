@@ -15,10 +15,10 @@ public sealed partial class PhysicsWorld
     private readonly HandlerPool<IContactHandler> contactHandlers = new();
     private readonly HandlerPool<ITriggerHandler> triggerHandlers = new();
     private readonly HandlerPool<IControllerHitHandler> hitHandlers = new();
-    private Dictionary<long, PairRecord> contacts = new();
-    private Dictionary<long, PairRecord> previousContacts = new();
-    private Dictionary<long, PairRecord> triggers = new();
-    private Dictionary<long, PairRecord> previousTriggers = new();
+    private PairTable contacts = new();
+    private PairTable previousContacts = new();
+    private PairTable triggers = new();
+    private PairTable previousTriggers = new();
 
     // The handler calls, made once; a message is handed over without a closure.
     private static readonly Action<ITriggerHandler, Collider> TriggerEnterCall = static (h, other) => h.OnTriggerEnter(other);
@@ -79,7 +79,7 @@ public sealed partial class PhysicsWorld
                 Vector3 point = b.ClosestPoint(a.Shape.Center);
                 PairRecord record = new(a, b, point, normalAB, VelocityOf(a) - VelocityOf(b));
                 long key = ((long)a.Id << 32) | (uint)b.Id;
-                (trigger ? triggers : contacts)[key] = record;
+                (trigger ? triggers : contacts).Set(key, record);
             }
         }
 
@@ -137,24 +137,29 @@ public sealed partial class PhysicsWorld
         previousTriggers.Clear();
     }
 
-    private void CollectStarted(Dictionary<long, PairRecord> now, Dictionary<long, PairRecord> before, PairEventKind kind)
+    private void CollectStarted(PairTable now, PairTable before, PairEventKind kind)
     {
-        foreach (KeyValuePair<long, PairRecord> pair in now)
+        ReadOnlySpan<long> keys = now.Keys;
+        ReadOnlySpan<PairRecord> records = now.Records;
+        for (int i = 0; i < keys.Length; i++)
         {
-            if (!before.ContainsKey(pair.Key))
+            if (!before.Contains(keys[i]))
             {
-                events.Add(new PairEvent(kind, pair.Value));
+                events.Add(new PairEvent(kind, records[i]));
             }
         }
     }
 
-    private void CollectEnded(Dictionary<long, PairRecord> before, Dictionary<long, PairRecord> now, PairEventKind kind)
+    private void CollectEnded(PairTable before, PairTable now, PairEventKind kind)
     {
-        foreach (KeyValuePair<long, PairRecord> pair in before)
+        ReadOnlySpan<long> keys = before.Keys;
+        ReadOnlySpan<PairRecord> records = before.Records;
+        for (int i = 0; i < keys.Length; i++)
         {
-            if (!now.ContainsKey(pair.Key) && pair.Value.A.Registered && pair.Value.B.Registered)
+            ref readonly PairRecord record = ref records[i];
+            if (!now.Contains(keys[i]) && record.A.Registered && record.B.Registered)
             {
-                events.Add(new PairEvent(kind, pair.Value));
+                events.Add(new PairEvent(kind, record));
             }
         }
     }
