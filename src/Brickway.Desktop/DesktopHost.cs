@@ -29,7 +29,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
     private readonly DesktopHostOptions options;
     private FrameClock clock = new();
     private Func<GuestVisit?>? visitAsked;
-    private readonly Task<(FontRaster Primary, LazyFont Fallback)> fonts;
+    private readonly Task<PreparedFonts> fonts;
     private int appliedFrameRate = -1;
     private bool windowOpen;
 
@@ -199,7 +199,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             if (FramesRun == 1)
             {
                 double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-                runtime.Log.Info($"First frame {sinceStart:0.00} s after the process started, process {Environment.WorkingSet / (1024 * 1024)} MB.");
+                runtime.Log.Info($"First frame {sinceStart:0.00} s after the process started, process {Environment.WorkingSet / (1024.0 * 1024.0):0.0} MB.");
             }
 
             if (FramesRun == WarmFrames)

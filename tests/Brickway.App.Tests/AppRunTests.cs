@@ -188,9 +188,8 @@ public sealed class AppRunTests : IDisposable
         Assert.True(run.ExitCode == BrickwayApp.ExitOk, run.ToString());
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
 
-        // The window library's own chatter goes to the log, not to the terminal.
+        // The window library prints nothing to the terminal (its warnings go to the log: see the desktop's tests).
         Assert.Equal(string.Empty, run.Stdout);
-        Assert.Contains("[warning] Window library:", File.ReadAllText(Path.Combine(data, BrickwayApp.LogFileName)));
         Png png = Png.Read(shot);
         Assert.Equal((AppOptions.DefaultWidth, AppOptions.DefaultHeight), (png.Width, png.Height));
 

@@ -6,6 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Brickway.Desktop.Tests;
 
 /// <summary>The real window, on a virtual screen of its own (this machine's display, if any, is left alone).</summary>
+[Collection(WindowLibrary.Name)]
 public sealed class FullScreenTests
 {
     [SkippableFact]

@@ -44,7 +44,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     }
 
     /// <param name="preparedFonts">The fonts, rasterised already or under way (<see cref="FontAtlas.Prepare"/>).</param>
-    internal DesktopRenderer(Task<(FontRaster Primary, LazyFont Fallback)> preparedFonts, Log log, bool smoothEdges)
+    internal DesktopRenderer(Task<PreparedFonts> preparedFonts, Log log, bool smoothEdges)
     {
         this.log = log;
         smoothing = smoothEdges ? new EdgeSmoothing() : null;

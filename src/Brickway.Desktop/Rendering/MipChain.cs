@@ -8,7 +8,7 @@ namespace Brickway.Desktop.Rendering;
 /// pixel: the same levels a driver's own mipmap generation gives, without the drawing pass it takes for them (a
 /// software renderer compiles a shader of its own for that, some 4 MB of memory before the first frame).
 /// </summary>
-public static unsafe class MipChain
+internal static unsafe class MipChain
 {
     /// <summary>
     /// An image of <paramref name="format"/>, <paramref name="width"/> × <paramref name="height"/> pixels of

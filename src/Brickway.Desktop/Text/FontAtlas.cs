@@ -10,7 +10,9 @@ namespace Brickway.Desktop.Text;
 /// The interface's fonts: the display font, loaded large (96 px) with mipmaps and trilinear filtering so it stays
 /// crisp from small labels to big titles, and a wide-coverage second font behind it for the letters the first lacks
 /// (Greek, Cyrillic, Hebrew, Arabic, more Latin, arrows and symbols). Each character is drawn by the first font that
-/// really has it; the fonts' own tables decide, not a guess. It is also the interface's measure of text.
+/// really has it; the fonts' own tables decide, not a guess. It is also the interface's measure of text. The display
+/// font's accented Latin letters are rasterised, like the second font's scripts, once text first needs them: the
+/// first screens are in plain ASCII, and its atlas is half the size without them.
 /// </summary>
 internal sealed class FontAtlas : IDisposable, IFontMetrics
 {
@@ -20,6 +22,7 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     private readonly Dictionary<int, float> advances = new();
     private readonly HashSet<int> inPrimary = new();
     private readonly bool ownsPrimary;
+    private readonly LazyFont? primaryRest;
     private readonly LazyFont? fallback;
 
     public FontAtlas(string? path, string? fallbackPath, Log log)
@@ -28,9 +31,9 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     }
 
     /// <summary>Finishes fonts rasterised by <see cref="Prepare"/> (waiting for them if need be) on this, the window's thread.</summary>
-    public FontAtlas(Task<(FontRaster Primary, LazyFont Fallback)> prepared, Log log)
+    public FontAtlas(Task<PreparedFonts> prepared, Log log)
     {
-        (FontRaster primary, LazyFont fallback) = prepared.GetAwaiter().GetResult();
+        (FontRaster primary, LazyFont rest, LazyFont fallback) = prepared.GetAwaiter().GetResult();
         (Primary, ownsPrimary) = Finish(primary, log, inPrimary);
         if (!ownsPrimary)
         {
@@ -46,6 +49,15 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
             advances[cp] = AdvanceOf(Primary, cp);
         }
 
+        if (ownsPrimary && rest.Problem is null)
+        {
+            primaryRest = rest;
+        }
+        else
+        {
+            rest.Dispose();
+        }
+
         if (fallback.Problem is not null)
         {
             log.Warning(fallback.Problem);
@@ -53,10 +65,6 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         else
         {
             this.fallback = fallback;
-            foreach ((int cp, float advance) in fallback.Advances)
-            {
-                advances.TryAdd(cp, advance);
-            }
         }
     }
 
@@ -64,20 +72,19 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     /// Starts rasterising the display font and measuring the second one, each on a worker of its own: nearly all of
     /// the fonts' cost, and none of it needs the window, so it runs while the window opens.
     /// </summary>
-    public static Task<(FontRaster Primary, LazyFont Fallback)> Prepare(string? path, string? fallbackPath)
+    public static Task<PreparedFonts> Prepare(string? path, string? fallbackPath)
     {
         Task<FontRaster> primary = Task.Run(() => FontRaster.Make(path, BaseSize, PrimaryCodepoints()));
+        Task<LazyFont> rest = Task.Run(() => LazyFont.Prepare(path, BaseSize, PrimaryLaterBlocks()));
         Task<LazyFont> fallback = fallbackPath is null
             ? Task.FromResult(LazyFont.Prepare(null, FallbackBaseSize, []))
             : Task.Run(() => LazyFont.Prepare(fallbackPath, FallbackBaseSize, FallbackBlocks()));
-        return Task.WhenAll(primary, fallback).ContinueWith(_ => (primary.Result, fallback.Result), TaskScheduler.Default);
+        return Task.WhenAll(primary, rest, fallback).ContinueWith(_ => new PreparedFonts(primary.Result, rest.Result, fallback.Result), TaskScheduler.Default);
     }
 
     public Font Primary;
 
     public int Version => 1;
-
-    public int GlyphCount => advances.Count;
 
     public float Advance(int codepoint)
     {
@@ -86,15 +93,35 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
             return a;
         }
 
+        // Fonts behind the first measure a script the first time one of its letters is asked for; kept here after.
+        if ((primaryRest is not null && primaryRest.TryAdvance(codepoint, out a)) || (fallback is not null && fallback.TryAdvance(codepoint, out a)))
+        {
+            advances[codepoint] = a;
+            return a;
+        }
+
         // A combining mark no font has still takes no room.
         return CharUnicodeInfo.GetUnicodeCategory(codepoint) == UnicodeCategory.NonSpacingMark ? 0f : TextLayout.PlaceholderAdvance;
     }
 
-    public bool HasGlyph(int codepoint) => advances.ContainsKey(codepoint);
+    public bool HasGlyph(int codepoint) =>
+        advances.ContainsKey(codepoint) || (primaryRest?.Has(codepoint) ?? false) || (fallback?.Has(codepoint) ?? false);
 
     /// <summary>The font to draw a character with (it has been checked to have it).</summary>
-    public Font FontFor(int codepoint) =>
-        !inPrimary.Contains(codepoint) && fallback is not null && fallback.TryGetFont(codepoint, out Font second) ? second : Primary;
+    public Font FontFor(int codepoint)
+    {
+        if (inPrimary.Contains(codepoint))
+        {
+            return Primary;
+        }
+
+        if (primaryRest is not null && primaryRest.Has(codepoint) && primaryRest.TryGetFont(codepoint, out Font later))
+        {
+            return later;
+        }
+
+        return fallback is not null && fallback.TryGetFont(codepoint, out Font second) ? second : Primary;
+    }
 
     public void Dispose()
     {
@@ -103,18 +130,21 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
             UnloadFont(Primary);
         }
 
+        primaryRest?.Dispose();
         fallback?.Dispose();
     }
 
-    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, dashes, quotes, bullet, ellipsis, euro and trade mark.</summary>
+    /// <summary>What the display font is rasterised with at once: printable ASCII, dashes, quotes, bullet, ellipsis, euro and trade mark.</summary>
     internal static int[] PrimaryCodepoints()
     {
         var list = new List<int>();
         AddRange(list, 0x20, 0x7E);
-        AddRange(list, 0xA0, 0x17F);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122 });
         return list.ToArray();
     }
+
+    /// <summary>The display font's Latin-1 and Latin Extended-A, each rasterised when first drawn.</summary>
+    internal static int[][] PrimaryLaterBlocks() => [Range(0xA0, 0xFF), Range(0x100, 0x17F)];
 
     /// <summary>
     /// What players type in names beyond Western Latin, and the signs the interface may show, by script: a block is
@@ -167,3 +197,6 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         FontRaster.AdvanceOf(GetGlyphInfo(font, codepoint), GetGlyphAtlasRec(font, codepoint).Width, font.BaseSize);
 
 }
+
+/// <summary>The fonts made ready off the window's thread: the display font's first atlas, the rest of it, and the second font.</summary>
+internal sealed record PreparedFonts(FontRaster Primary, LazyFont PrimaryRest, LazyFont Fallback);
