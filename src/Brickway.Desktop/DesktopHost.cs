@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Brickway.Desktop.Audio;
 using Brickway.Desktop.Debug;
 using Brickway.Desktop.Input;
@@ -122,6 +123,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             runtime.InputSource = Input;
         }
 
+        runtime.QuietMoment += TidyMemory;
         runtime.AddService<IWindowControl>(windowRequests);
         if (!options.Watching)
         {
@@ -311,6 +313,18 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
     {
         warmAt = GetTime();
         warmCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Behind the loading screen: a full collection that compacts the large objects too, so what the races before
+    /// left behind does not pile up over a long session (the collector otherwise lets it grow about a megabyte a
+    /// minute), and the freed native pages given back.
+    /// </summary>
+    private static void TidyMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        NativeHeap.GiveBackFreePages();
     }
 
     /// <summary>Once every few minutes of a long run: what the window holds, so that a leak shows in the log.</summary>

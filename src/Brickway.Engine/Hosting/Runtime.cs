@@ -82,6 +82,15 @@ public sealed partial class Runtime
     public event Action? FrameStarted;
 
     /// <summary>
+    /// Raised when the game says a pause would not show (a new map built behind the loading screen): a host may
+    /// tidy its memory then, at no cost to the play.
+    /// </summary>
+    public event Action? QuietMoment;
+
+    /// <summary>Tells the host that a pause now would not show (<see cref="QuietMoment"/>).</summary>
+    public void MarkQuietMoment() => QuietMoment?.Invoke();
+
+    /// <summary>
     /// Runs <paramref name="action"/> between two frames: at once when no frame is running, else before the next frame
     /// begins (before its clock moves). What changes the race from outside it (its start, a revive) comes in here, so
     /// a run that repeats it between the same two frames repeats the race to the bit.

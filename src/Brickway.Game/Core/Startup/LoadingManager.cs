@@ -71,6 +71,9 @@ public sealed class LoadingManager : Singleton<LoadingManager>
             action();
         }
 
+        // What the old scene held is let go by now, and the loading screen still covers the window.
+        Runtime.MarkQuietMoment();
+
         yield return Yielders.Get(0.05f);
         LoadsRunning--;
         if (LoadsRunning == 0)
