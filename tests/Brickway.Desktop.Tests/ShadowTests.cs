@@ -40,4 +40,26 @@ public class ShadowTests
             Assert.True(band[k] < band[k - 1]);
         }
     }
+    [Theory]
+    [InlineData(40)]
+    [InlineData(90)]
+    [InlineData(160)]
+    [InlineData(255)]
+    public void The_graded_strips_give_each_bands_middle_the_step_it_replaces(byte alpha)
+    {
+        Span<byte> band = stackalloc byte[ShapeDrawer.ShadowLayers];
+        ShapeDrawer.ShadowBandAlphas(alpha, band);
+        (float edge, float middle, float rim) = ShapeDrawer.ShadowGrades(band);
+
+        // A band's middle lies a quarter or three quarters of the way along its strip.
+        float[] atMiddles = [Lerp(edge, middle, 0.25f), Lerp(edge, middle, 0.75f), Lerp(middle, rim, 0.25f), Lerp(middle, rim, 0.75f)];
+        for (int k = 1; k < ShapeDrawer.ShadowLayers; k++)
+        {
+            Assert.True(Math.Abs(atMiddles[k - 1] - band[k]) <= 3f, $"alpha {alpha}, band {k}: {atMiddles[k - 1]:0.0} graded, {band[k]} stepped");
+        }
+
+        Assert.True(edge <= band[0] && rim >= 0f);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 }

@@ -141,50 +141,60 @@ public static class ShapeDrawer
             return;
         }
 
-        // Each layer lies inside the next larger one, so a pixel inside layer k is under layers k to the last: drawn
-        // once with what those layers blend to, the picture is the same, and a software renderer blends every pixel
-        // once instead of up to five times (the shadows of the interface's cards were a third of its frame).
+        // Each layer lies inside the next larger one, so a pixel inside layer k is under layers k to the last: the
+        // innermost layer is drawn once with what they all blend to. Outside it the blended steps fall away band by
+        // band; they are drawn as two strips graded from edge to edge, through the values that put each band's middle
+        // where its step was: the same falloff, a software renderer's triangles halved and no step left to see.
         Span<byte> band = stackalloc byte[layers];
         ShadowBandAlphas(color.A, band);
         int seg = CornerSegments(radius + softness, area[layers - 1]);
         int points = ellipse ? EllipseOutline(ref outline, area[layers - 1], 0f, 360f) - 1 : 0;
-        for (int k = 0; k < layers; k++)
+        Paint core = Paint.Flat(new RayColor(color.R, color.G, color.B, band[0]));
+        int n = Outline(ref outline, area[0], 0, radius, softness, ellipse, seg, points);
+        if (covered is { } hide && Inside(area[0], hide) is { } hole)
         {
-            Paint paint = Paint.Flat(new RayColor(color.R, color.G, color.B, band[k]));
-            float layerRadius = radius + (softness * (k + 1) / layers);
-            int n = ellipse
-                ? EllipseOutline(ref outline, area[k], 0f, 360f, points)
-                : RoundedOutline(ref outline, area[k], layerRadius, seg);
-            if (k == 0)
+            // The middle without what will be painted over it anyway: a band from the layer's edge in to
+            // the hole, each edge point paired with the point of the hole's outline in the same direction.
+            Ensure(ref inner, n);
+            Vector2 c = hole.Center;
+            for (int i = 0; i < n; i++)
             {
-                if (covered is { } hide && Inside(area[0], hide) is { } hole)
-                {
-                    // The middle without what will be painted over it anyway: a band from the layer's edge in to
-                    // the hole, each edge point paired with the point of the hole's outline in the same direction.
-                    Ensure(ref inner, n);
-                    Vector2 c = hole.Center;
-                    for (int i = 0; i < n; i++)
-                    {
-                        inner[i] = OnRectangle(hole, c, outline[i] - c);
-                    }
-
-                    Strip(outline, inner, n, paint, closed: true);
-                }
-                else
-                {
-                    Fan(area[0].Center, outline, n, paint);
-                }
-
-                continue;
+                inner[i] = OnRectangle(hole, c, outline[i] - c);
             }
 
-            // The band between this layer's edge and the one inside it.
-            _ = ellipse
-                ? EllipseOutline(ref inner, area[k - 1], 0f, 360f, points)
-                : RoundedOutline(ref inner, area[k - 1], radius + (softness * k / layers), seg);
-            Strip(outline, inner, n, paint, closed: true);
+            Strip(outline, inner, n, core, closed: true);
         }
+        else
+        {
+            Fan(area[0].Center, outline, n, core);
+        }
+
+        (float edge, float middle, float rim) = ShadowGrades(band);
+        RayColor At(float alpha) => new(color.R, color.G, color.B, (byte)MathF.Round(alpha));
+        Outline(ref inner, area[2], 2, radius, softness, ellipse, seg, points);
+        Strip(inner, At(middle), outline, At(edge), n);
+        Outline(ref outline, area[4], 4, radius, softness, ellipse, seg, points);
+        Strip(outline, At(rim), inner, At(middle), n);
     }
+
+    /// <summary>
+    /// The alphas the two graded strips of a shadow run through, from the blended steps of its bands: bands 1 and 2
+    /// are one strip from the innermost layer's edge to the third layer's, bands 3 and 4 one from there to the last
+    /// layer's edge, and each band's middle gets its step's alpha (the strips meet half-way between what each asks).
+    /// </summary>
+    public static (float Edge, float Middle, float Rim) ShadowGrades(ReadOnlySpan<byte> band)
+    {
+        float edge = ((3f * band[1]) - band[2]) * 0.5f;
+        float middle = ((3f * band[2]) - band[1] + (3f * band[3]) - band[4]) * 0.25f;
+        float rim = ((3f * band[4]) - band[3]) * 0.5f;
+        return (Math.Clamp(edge, 0f, 255f), Math.Clamp(middle, 0f, 255f), Math.Clamp(rim, 0f, 255f));
+    }
+
+    /// <summary>The outline of shadow layer <paramref name="k"/>: its rectangle, its corners grown with it.</summary>
+    private static int Outline(ref Vector2[] points, Rect area, int k, float radius, float softness, bool ellipse, int seg, int ellipsePoints) =>
+        ellipse
+            ? EllipseOutline(ref points, area, 0f, 360f, ellipsePoints)
+            : RoundedOutline(ref points, area, radius + (softness * (k + 1) / ShadowLayers), seg);
 
     /// <summary>The alpha of layer <paramref name="layer"/> of a shadow of alpha <paramref name="alpha"/>, fading outwards.</summary>
     public static byte ShadowLayerAlpha(byte alpha, int layer) =>
@@ -325,6 +335,31 @@ public static class ShapeDrawer
         }
 
         Rlgl.End();
+    }
+
+    /// <summary>A closed band whose colour runs from <paramref name="innerColor"/> at its inner edge to <paramref name="outerColor"/> at its outer one.</summary>
+    private static void Strip(Vector2[] outer, RayColor outerColor, Vector2[] innerPoints, RayColor innerColor, int n)
+    {
+        Rlgl.CheckRenderBatchLimit(6 * n);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Corner(outer[i], outerColor);
+            Corner(outer[j], outerColor);
+            Corner(innerPoints[i], innerColor);
+            Corner(innerPoints[i], innerColor);
+            Corner(outer[j], outerColor);
+            Corner(innerPoints[j], innerColor);
+        }
+
+        Rlgl.End();
+
+        static void Corner(Vector2 p, RayColor c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
     }
 
     private static void Strip(Vector2[] outer, Vector2[] innerPoints, int n, Paint paint, bool closed)
