@@ -6,7 +6,7 @@ namespace Brickway.Desktop.Rendering;
 /// <summary>
 /// A texture's smaller levels made on the processor, each pixel the mean of the 2 × 2 pixels above it, down to one
 /// pixel: the same levels a driver's own mipmap generation gives, without the drawing pass it takes for them (a
-/// software renderer compiles a shader of its own for that, some 4 MB of memory before the first frame).
+/// software renderer compiles a shader of its own for that pass: the first frame came 0.07 s later).
 /// </summary>
 internal static unsafe class MipChain
 {

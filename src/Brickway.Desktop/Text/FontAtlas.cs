@@ -69,8 +69,9 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
     }
 
     /// <summary>
-    /// Starts rasterising the display font and measuring the second one, each on a worker of its own: nearly all of
-    /// the fonts' cost, and none of it needs the window, so it runs while the window opens.
+    /// Starts rasterising the display font's first atlas and reading what its other letters and the second font
+    /// cover, each on a worker of its own: nearly all of the fonts' cost at start, and none of it needs the window, so
+    /// it runs while the window opens.
     /// </summary>
     public static Task<PreparedFonts> Prepare(string? path, string? fallbackPath)
     {

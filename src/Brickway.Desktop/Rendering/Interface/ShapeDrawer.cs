@@ -345,17 +345,17 @@ public static class ShapeDrawer
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Corner(outer[i], outerColor);
-            Corner(outer[j], outerColor);
-            Corner(innerPoints[i], innerColor);
-            Corner(innerPoints[i], innerColor);
-            Corner(outer[j], outerColor);
-            Corner(innerPoints[j], innerColor);
+            Put(outer[i], outerColor);
+            Put(outer[j], outerColor);
+            Put(innerPoints[i], innerColor);
+            Put(innerPoints[i], innerColor);
+            Put(outer[j], outerColor);
+            Put(innerPoints[j], innerColor);
         }
 
         Rlgl.End();
 
-        static void Corner(Vector2 p, RayColor c)
+        static void Put(Vector2 p, RayColor c)
         {
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
             Rlgl.Vertex2f(p.X, p.Y);
