@@ -51,13 +51,13 @@ internal sealed unsafe class LazyFont : IDisposable
     /// </summary>
     public static LazyFont Prepare(string? path, int size, int[][] blocks)
     {
-        if (FontRaster.Read(path, blocks, out string? problem) is not (_, int[][] has))
+        if (FontRaster.Read(path, blocks, out string? problem) is not (byte[] file, int[][] has))
         {
             return new LazyFont(size, problem);
         }
 
         var lazy = new LazyFont(size, path!, has);
-        if (has.Length > 0 && !lazy.Measure([has[0][0]]))
+        if (has.Length > 0 && !lazy.Measure([has[0][0]], file))
         {
             return new LazyFont(size, $"The font '{path}' could not be loaded; text is drawn with the fonts that remain.");
         }
@@ -74,7 +74,7 @@ internal sealed unsafe class LazyFont : IDisposable
     /// </summary>
     public bool TryAdvance(int codepoint, out float advance)
     {
-        if (!advances.TryGetValue(codepoint, out advance) && covered.Contains(codepoint) && Measure(BlockOf(codepoint)))
+        if (!advances.TryGetValue(codepoint, out advance) && covered.Contains(codepoint) && ReadFile() is byte[] file && Measure(BlockOf(codepoint), file))
         {
             return advances.TryGetValue(codepoint, out advance);
         }
@@ -98,16 +98,12 @@ internal sealed unsafe class LazyFont : IDisposable
     }
 
     /// <summary>
-    /// Measures <paramref name="block"/> with the same loader that rasterises it, so what text is laid out with is
-    /// what it is drawn with; the bitmaps it makes on the way are let go at once.
+    /// Measures <paramref name="block"/> of the font file's bytes <paramref name="data"/> with the same loader that
+    /// rasterises it, so what text is laid out with is what it is drawn with; the bitmaps it makes on the way are let
+    /// go at once.
     /// </summary>
-    private bool Measure(int[] block)
+    private bool Measure(int[] block, byte[] data)
     {
-        if (ReadFile() is not byte[] data)
-        {
-            return false;
-        }
-
         fixed (byte* bytes = data)
         fixed (int* cps = block)
         {

@@ -128,4 +128,14 @@ public partial class Agent
 
         return best;
     }
+
+    /// <summary>
+    /// Whether a box stands on the runner's floor, and the nearest one: <see cref="GetBoxAround"/> gives the runner's
+    /// own place when none does.
+    /// </summary>
+    public bool TryGetBoxAround(out Vector3 box)
+    {
+        box = GetBoxAround();
+        return box != Node.Position;
+    }
 }

@@ -182,13 +182,13 @@ public sealed class MonkeyWatch : Component, ILogSink
         {
             // A bot whose floor has no box standing (all broken, on their way back) heads for where it stands, by the
             // bots' rules, and may stand there until one is back.
-            Vector3 at = runner.Node.Position;
-            if (runner is not Bot bot || !bot.Node.ActiveInHierarchy || bot.isStun || bot.isDead || bot.IsFalling || bot.GetBoxAround() == at)
+            if (runner is not Bot bot || !bot.Node.ActiveInHierarchy || bot.isStun || bot.isDead || bot.IsFalling || !bot.TryGetBoxAround(out _))
             {
                 anchors.Remove(runner);
                 continue;
             }
 
+            Vector3 at = bot.Node.Position;
             if (!anchors.TryGetValue(bot, out (Vector3 At, float Since) anchor) || Vector3.Distance(anchor.At, at) > 1f)
             {
                 anchors[bot] = (at, Time.Time);

@@ -212,8 +212,7 @@ public sealed class NewcomerMind : IPilot
         }
 
         Brick? brick = NearestBrick(own);
-        Vector3 box = body.GetBoxAround();
-        bool boxStands = box != own;
+        bool boxStands = body.TryGetBoxAround(out Vector3 box);
         BridgeHandrail? stairs = bridge ?? body.GetNearestBridge();
         int cost = stairs is null ? int.MaxValue : Unpaid(stairs);
         bool enough = stairs is not null && body.BlockCount >= cost;

@@ -165,8 +165,7 @@ public sealed class PilotMind : Autoplay.IPilot
             searchClock = brick is null ? SearchInterval : 0f;
         }
 
-        Vector3 box = body.GetBoxAround();
-        float toBox = box == own ? float.MaxValue : Vector3.Distance(box, own);
+        float toBox = body.TryGetBoxAround(out Vector3 box) ? Vector3.Distance(box, own) : float.MaxValue;
         if (brick is not null && Vector3.Distance(brick.Node.Position, own) <= toBox)
         {
             return brick.Node.Position;
