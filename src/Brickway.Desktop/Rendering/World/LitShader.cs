@@ -41,6 +41,26 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// What every vertex hands on: its colour (the vertex's, the copy's and the material's) already lit, and how far
+    /// into the fog it stands. A pixel only blends the two, which is all a software renderer can afford for every pixel
+    /// (the distance taken per pixel cost it a sixth of its frame); blended between the vertices, the fog's distance
+    /// stays within a level or two of colour of the true one on the levels' faces (the water's wide plane is a grid
+    /// for it, see <see cref="MeshLibrary"/>).
+    /// </summary>
+    private const string Shading = """
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPosition;
+        uniform vec2 fogRange;
+        out vec4 fragShade;
+        out float fragFog;
+        void Shade(vec3 world, vec3 normal, vec4 colour)
+        {
+            fragShade = vec4(colour.rgb * Light(normal), colour.a);
+            fragFog = (length(world - viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        }
+        """;
+
     private const string InstancedVertexSource = $$"""
         #version 330
         in vec3 vertexPosition;
@@ -49,9 +69,7 @@ internal sealed unsafe class LitShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         {{Lighting}}
-        out vec3 fragPosition;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        {{Shading}}
         void main()
         {
             mat4 model = instanceTransform;
@@ -59,14 +77,13 @@ internal sealed unsafe class LitShader : IDisposable
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
-            fragPosition = vec3(model * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(model * vec4(vertexPosition, 1.0));
             // The inverse transpose of a rotation times a scale along its axes, without an inverse per vertex:
             // each axis divided by its squared length.
             mat3 axes = mat3(model);
             mat3 normalMatrix = mat3(axes[0] / dot(axes[0], axes[0]), axes[1] / dot(axes[1], axes[1]), axes[2] / dot(axes[2], axes[2]));
-            fragLight = Light(normalize(normalMatrix * vertexNormal));
-            fragColor = vertexColor * vec4(tint, 1.0);
-            gl_Position = mvp * vec4(fragPosition, 1.0);
+            Shade(world, normalize(normalMatrix * vertexNormal), colDiffuse * vertexColor * vec4(tint, 1.0));
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
@@ -79,34 +96,24 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         {{Lighting}}
-        out vec3 fragPosition;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        {{Shading}}
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragLight = Light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
-            fragColor = vertexColor;
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            Shade(world, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), colDiffuse * vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragPosition;
-        in vec4 fragColor;
-        in vec3 fragLight;
-        uniform vec4 colDiffuse;
+        in vec4 fragShade;
+        in float fragFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPosition;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
-            float distance = length(fragPosition - viewPosition);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog), base.a);
+            finalColor = vec4(mix(fragShade.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), fragShade.a);
         }
         """;
 

@@ -137,13 +137,34 @@ internal static unsafe class MeshBuilder
     }
 
     /// <summary>A flat square of side 1 on the xz plane, centred, facing up.</summary>
-    public static Mesh Plane()
+    /// <param name="cells">Squares along each side.</param>
+    public static Mesh Plane(int cells = 1)
     {
-        var positions = new List<Vector3> { new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f) };
-        var normals = new List<Vector3> { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
         var indices = new List<ushort>();
-        AddOutward(positions, normals, indices, 0, 1, 2);
-        AddOutward(positions, normals, indices, 0, 2, 3);
+        for (int z = 0; z <= cells; z++)
+        {
+            for (int x = 0; x <= cells; x++)
+            {
+                positions.Add(new Vector3(((float)x / cells) - 0.5f, 0f, ((float)z / cells) - 0.5f));
+                normals.Add(Vector3.UnitY);
+            }
+        }
+
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                int a = (z * (cells + 1)) + x;
+                int b = a + 1;
+                int c = a + cells + 2;
+                int d = a + cells + 1;
+                AddOutward(positions, normals, indices, a, b, c);
+                AddOutward(positions, normals, indices, a, c, d);
+            }
+        }
+
         return Upload(positions, normals, null, indices);
     }
 

@@ -25,7 +25,9 @@ internal sealed unsafe class MeshLibrary : IDisposable
     {
         // Round shapes come in a mesh per level of detail; cubes and planes have one, shared by every level.
         RayMesh cube = GenMeshCube(1f, 1f, 1f);
-        RayMesh plane = MeshBuilder.Plane();
+        // The plane is a grid: fog is measured at the vertices, and a wide plane of two triangles (the water is 400 m
+        // across) would fog its near water by its far corners' distance.
+        RayMesh plane = MeshBuilder.Plane(cells: 32);
         int[] sphereRings = { 16, 12, 8, 6 };
         int[] capRings = { 8, 5, 4, 3 };
         for (int d = 0; d < RoundDetail.Levels; d++)
