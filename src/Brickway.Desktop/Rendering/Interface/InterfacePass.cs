@@ -27,6 +27,7 @@ internal sealed unsafe class InterfacePass : IDisposable
     private readonly FontAtlas font;
     private readonly PicturePass pictures;
     private readonly SpriteTextures sprites;
+    private readonly ShapeShader shapes = new();
     private readonly List<Canvas> canvases = new();
     private Runtime runtime = null!;
     private Display display = null!;
@@ -58,12 +59,11 @@ internal sealed unsafe class InterfacePass : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        shapes.Textures();
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Dispose()
-    {
-    }
+    public void Dispose() => shapes.Dispose();
 
     private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha, bool isCanvasRoot, float contentScale = 1f)
     {
@@ -173,6 +173,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         // not drawn yet (or gone with its level) leaves the image's own shape and colour in its place.
         if (image.Texture is not null && pictures.TryGet(image.Texture, out Texture2D texture))
         {
+            shapes.Textures();
             DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
             return;
         }
@@ -183,6 +184,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             return;
         }
 
+        shapes.Shapes();
         bool ellipse = image.Shape is ImageShape.Circle or ImageShape.Ring or ImageShape.Pie;
         float radius = image.Shape == ImageShape.RoundedRectangle ? image.CornerRadius * scale : 0f;
         ShapeDrawer.Paint paint = PaintOf(image, r, color, alpha);
@@ -317,6 +319,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         // The atlas is premultiplied: so is the tint, and the blend matches.
         float a = color.A / 255f;
         var premultiplied = new RayColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A);
+        shapes.Textures();
         BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, premultiplied);
         EndBlendMode();
@@ -373,11 +376,13 @@ internal sealed unsafe class InterfacePass : IDisposable
         {
             // A box where a character no font has would be.
             float w = g.Advance * scale * 0.8f;
+            shapes.Shapes();
             DrawRectangleLinesEx(new Rectangle(at.X + (w * 0.1f), at.Y + (size * 0.2f), w * 0.8f, size * 0.68f), MathF.Max(1f, size * 0.07f), color);
             return;
         }
 
         Font f = font.FontFor(g.Codepoint);
+        shapes.Textures();
         DrawTextCodepoint(f, g.Codepoint, at, size, color);
         if (g.Bold)
         {
@@ -399,6 +404,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             {
                 (float x0, float top, float h) = layout.CaretAt(from);
                 (float x1, _, _) = layout.CaretAt(to);
+                shapes.Shapes();
                 DrawRectangleRec(new Rectangle(screen.X + (x0 * scale), screen.Y + (top * scale), (x1 - x0) * scale, h * scale / TextLayout.LineSpacing), new RayColor((byte)61, (byte)139, (byte)255, (byte)(110 * alpha)));
             }
         }
@@ -412,6 +418,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         {
             (float x, float top, float h) = layout.CaretAt(field.CaretPosition);
             float lineHeight = h * scale / TextLayout.LineSpacing;
+            shapes.Shapes();
             DrawRectangleRec(new Rectangle(screen.X + (x * scale) - 1f, screen.Y + (top * scale), MathF.Max(2f, 4f * scale), lineHeight), text.Color.ToRay(alpha));
         }
 
@@ -432,6 +439,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             if (burst.Sprite?.Atlas is SpriteAtlas atlas && sprites.TryGet(burst.Sprite, atlas, out Texture2D texture, out Rectangle source))
             {
                 float a = color.A / 255f;
+                shapes.Textures();
                 BeginBlendMode(BlendMode.AlphaPremultiply);
                 DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), p.Angle,
                     new RayColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A));
@@ -439,6 +447,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             }
             else
             {
+                shapes.Shapes();
                 ShapeDrawer.Ellipse(new Rect(at.X - (size * 0.5f), at.Y - (size * 0.5f), size, size), ShapeDrawer.Paint.Flat(color));
             }
         }
@@ -455,6 +464,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         float thickness = MathF.Max(2.5f, 7f * scale);
         var dark = ShapeDrawer.Paint.Flat(new RayColor(20, 24, 60, 160));
         var light = ShapeDrawer.Paint.Flat(new RayColor(255, 255, 255, 240));
+        shapes.Shapes();
         if (round)
         {
             ShapeDrawer.Ring(outer.Inflate(thickness * 0.5f), thickness * 2f, 0f, 360f, dark);
