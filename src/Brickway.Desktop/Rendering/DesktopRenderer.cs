@@ -110,7 +110,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         }
         else
         {
-            ClearBackground(clear);
+            GraphicsDriver.ClearAll(clear);
             if (camera is not null)
             {
                 world.Draw(runtime, camera, worldOverlays, height);

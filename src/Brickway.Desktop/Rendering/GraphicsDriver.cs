@@ -39,6 +39,29 @@ internal static unsafe class GraphicsDriver
     /// </summary>
     public static delegate* unmanaged<void> Flush() => (delegate* unmanaged<void>)(Export("glFlush") ?? IntPtr.Zero);
 
+    private const uint GlColorBufferBit = 0x4000;
+    private const uint GlDepthBufferBit = 0x0100;
+    private const uint GlStencilBufferBit = 0x0400;
+
+    private static readonly IntPtr ClearBuffers = Export("glClear") ?? IntPtr.Zero;
+
+    /// <summary>
+    /// Clears the colour, depth and stencil of what is drawn into (the colour the library's clear colour): the
+    /// library clears depth without the stencil that shares its pixels, which a software renderer does a pixel at a
+    /// time keeping the stencil's byte, where a clear of both is one fill. Nothing reads the stencil.
+    /// </summary>
+    public static void ClearAll(Raylib_cs.Color colour)
+    {
+        if (ClearBuffers == IntPtr.Zero)
+        {
+            Raylib_cs.Raylib.ClearBackground(colour);
+            return;
+        }
+
+        Raylib_cs.Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        ((delegate* unmanaged<uint, void>)ClearBuffers)(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
+    }
+
     /// <summary>Whether <see cref="ReadAsAlpha"/> can be done here.</summary>
     public static bool CanReadAsAlpha => BindTexture != IntPtr.Zero && TextureParameters != IntPtr.Zero;
 

@@ -41,6 +41,13 @@ public sealed class Mesh
 
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Only the side each triangle faces is drawn: its corners run counter-clockwise about its normal by the right
+    /// hand, as the generated shapes' do, and its back is never seen (the inside of a closed shape, the underside of
+    /// the water). Off, both sides are drawn and the winding does not matter.
+    /// </summary>
+    public bool OneSided { get; set; }
+
     /// <summary>Replaces the mesh. Arrays are kept (not copied); the counts say how much of them is used.</summary>
     public void Set(Vector3[] vertices, Vector3[] normals, ushort[] indices, int vertexCount, int indexCount, Color[]? colors = null)
     {

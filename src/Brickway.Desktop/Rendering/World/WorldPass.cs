@@ -187,13 +187,14 @@ internal sealed unsafe class WorldPass : IDisposable
         float radius;
         if (r.Kind == MeshKind.Custom)
         {
-            // Custom meshes are drawn from both sides: their makers need not care which way triangles wind.
+            // Custom meshes are drawn from both sides unless they say their backs are never seen: their makers need
+            // not care which way triangles wind.
             if (r.CustomMesh is null || !meshes.TryGetCustom(r.CustomMesh, out mesh, out centre, out radius))
             {
                 return;
             }
 
-            wanted = Culling.None;
+            wanted = r.CustomMesh.OneSided ? Culling.Generated : Culling.None;
         }
         else
         {

@@ -41,13 +41,14 @@ public static class EnvironmentBuilder
             map.dicBoxAll[diff.Key] = byFloor;
         }
 
+        Mesh cliff = LevelMeshes.CliffSides();
         for (int f = 0; f < level.Floors.Count; f++)
         {
-            Floor(root, level, level.Floors[f], "Floor" + f, level.Theme.Floor[f], FloorTag(f));
+            Floor(root, level, level.Floors[f], "Floor" + f, level.Theme.Floor[f], FloorTag(f), cliff);
             Kerbs(root, level, f);
         }
 
-        Floor(root, level, level.Finish, "Finish", level.Theme.Finish, GameConst.DESTINATION);
+        Floor(root, level, level.Finish, "Finish", level.Theme.Finish, GameConst.DESTINATION, cliff);
         Water(root, level);
         for (int i = 0; i < level.Bridges.Count; i++)
         {
@@ -74,17 +75,22 @@ public static class EnvironmentBuilder
         _ => GameConst.GROUND3,
     };
 
-    private static void Floor(SceneNode root, LevelFile level, FloorArea area, string name, Color top, string tag)
+    /// <summary>Of each side of a floor, how far its cliff keeps in under the slab.</summary>
+    public const float CliffInset = 0.15f;
+
+    private static void Floor(SceneNode root, LevelFile level, FloorArea area, string name, Color top, string tag, Mesh cliff)
     {
         SceneNode node = NodeBuilder.Mesh(root, name, MeshKind.Cube, area.Center - new Vector3(0f, SlabThickness / 2f, 0f), new Vector3(area.Width, SlabThickness, area.Depth), top);
         node.Tag = tag;
         node.AddComponent<BoxCollider>();
 
-        // A darker cliff under the top slab, a little inset, gives the floors their edge shading.
+        // A darker cliff under the top slab, a little inset, gives the floors their edge shading. Its top is under the
+        // slab and its foot in the water: only its sides are drawn.
         float cliffTop = area.Y - SlabThickness;
         float cliffHeight = cliffTop - level.WaterY + 1f;
         var cliffCenter = new Vector3(area.Center.X, cliffTop - (cliffHeight / 2f), area.Center.Z);
-        NodeBuilder.Mesh(root, name + "Cliff", MeshKind.Cube, cliffCenter, new Vector3(area.Width - 0.3f, cliffHeight, area.Depth - 0.3f), level.Theme.Edge);
+        SceneNode sides = NodeBuilder.Mesh(root, name + "Cliff", MeshKind.Custom, cliffCenter, new Vector3(area.Width - (2f * CliffInset), cliffHeight, area.Depth - (2f * CliffInset)), level.Theme.Edge);
+        sides.GetComponent<MeshRenderer>()!.CustomMesh = cliff;
     }
 
     /// <summary>Thickness of a kerb, inside the floor's edge.</summary>
@@ -196,12 +202,32 @@ public static class EnvironmentBuilder
         wall.AddComponent<BoxCollider>().Size = new Vector3(size.X, KerbWallHeight, size.Z);
     }
 
+    /// <summary>Side of the water's square, in metres, and the squares of its grid along a side.</summary>
+    private const float WaterSize = 400f;
+
+    private const int WaterCells = 32;
+
     private static void Water(SceneNode root, LevelFile level)
     {
         FloorArea last = level.Finish;
         float midZ = (level.Floors[0].MinZ + last.MaxZ) / 2f;
-        SceneNode water = NodeBuilder.Mesh(root, GameConst.WATER_PLANE, MeshKind.Plane, new Vector3(0f, level.WaterY, midZ), new Vector3(400f, 1f, 400f), level.Theme.Water);
-        water.GetComponent<MeshRenderer>()!.Material.Unlit = level.Theme.WaterGlows;
+        var centre = new Vector3(0f, level.WaterY, midZ);
+        SceneNode water = NodeBuilder.Mesh(root, GameConst.WATER_PLANE, MeshKind.Custom, centre, new Vector3(WaterSize, 1f, WaterSize), level.Theme.Water);
+        MeshRenderer surfaceLook = water.GetComponent<MeshRenderer>()!;
+        surfaceLook.Material.Unlit = level.Theme.WaterGlows;
+
+        // The water inside a cliff is never seen (the cliffs reach below its lowest swell): it is left out.
+        var holes = new List<LevelMeshes.Hole>();
+        foreach (FloorArea area in level.Floors.Append(level.Finish))
+        {
+            holes.Add(new LevelMeshes.Hole(
+                (area.MinX + CliffInset - centre.X) / WaterSize,
+                (area.MinZ + CliffInset - centre.Z) / WaterSize,
+                (area.MaxX - CliffInset - centre.X) / WaterSize,
+                (area.MaxZ - CliffInset - centre.Z) / WaterSize));
+        }
+
+        surfaceLook.CustomMesh = LevelMeshes.WaterWithHoles(WaterCells, holes);
         water.AddComponent<WaterMotion>();
 
         // The surface catches bricks; the volume below it catches runners that fell off.
@@ -214,7 +240,7 @@ public static class EnvironmentBuilder
         outside.Position = new Vector3(0f, level.WaterY - 6f, midZ);
         BoxCollider volume = outside.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(400f, 10f, 400f);
+        volume.Size = new Vector3(WaterSize, 10f, WaterSize);
     }
 
     private static BridgeHandrail Bridge(SceneNode root, LevelFile level, int index)
