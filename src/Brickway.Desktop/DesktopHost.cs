@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
 
         RaylibLog.Install(runtime.Log);
         SetConfigFlags(ConfigFlags.ResizableWindow);
+        int? paintingThreads = GraphicsDriver.LimitSoftwareThreads();
         InitWindow(options.Width, options.Height, options.Title);
         DisplayProbe.Release();
         if (!IsWindowReady())
@@ -101,7 +102,8 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
         // so there the scene is drawn as it is; a graphics card smooths it after drawing at next to no cost.
         string? graphics = GraphicsDriver.RendererName();
         bool smooth = !GraphicsDriver.IsSoftware(graphics);
-        runtime.Log.Info($"Graphics: {graphics ?? "unknown renderer"}; {(smooth ? "edges smoothed after drawing" : "a software renderer, edges drawn as they are")}.");
+        string threads = paintingThreads is int n ? $", {n} painting threads" : string.Empty;
+        runtime.Log.Info($"Graphics: {graphics ?? "unknown renderer"}; {(smooth ? "edges smoothed after drawing" : $"a software renderer, edges drawn as they are{threads}")}.");
         Renderer = new DesktopRenderer(fonts, runtime.Log, smooth);
         runtime.Renderer = Renderer;
         runtime.AddService(Renderer.FontMetrics);

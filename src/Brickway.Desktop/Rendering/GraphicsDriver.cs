@@ -6,8 +6,10 @@ namespace Brickway.Desktop.Rendering;
 /// What draws the window: the OpenGL renderer's own name, read once the window's context exists, and whether it is
 /// a software rasteriser (which pays for every full-window pass on the CPU).
 /// </summary>
-internal static unsafe class GraphicsDriver
+internal static unsafe partial class GraphicsDriver
 {
+    private const string ThreadsVariable = "LP_NUM_THREADS";
+
     private const uint GlRenderer = 0x1F01;
     private const uint GlTexture2D = 0x0DE1;
     private const uint GlTextureSwizzleRgba = 0x8E46;
@@ -92,6 +94,35 @@ internal static unsafe class GraphicsDriver
             ? export
             : null;
     }
+
+    /// <summary>
+    /// Call before the window opens: how many threads Mesa's software rasteriser may paint with, unless the player
+    /// chose (the variable is set already) or the system is not Linux. By default it takes a thread a core; past half
+    /// the cores the frames come no faster (each is put together on one thread) while every frame costs more processor
+    /// time (threads sharing a core slow each other down), so it gets half the cores, from 2 to 8. Other drivers do
+    /// not read it. Returns what was set, or null.
+    /// </summary>
+    public static int? LimitSoftwareThreads()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(ThreadsVariable) is not null)
+        {
+            return null;
+        }
+
+        int threads = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        try
+        {
+            // The native environment, which the driver reads: the runtime's own copy is not it.
+            return SetEnvironment(ThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0 ? threads : null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnvironment(string name, string value, int overwrite);
 
     /// <summary>True for the renderers that rasterise on the CPU.</summary>
     public static bool IsSoftware(string? rendererName) =>
