@@ -68,6 +68,9 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     /// <summary>Stopwatch ticks the last <see cref="Draw"/> took, swap included.</summary>
     public long LastDrawTicks { get; private set; }
 
+    /// <summary>Whether the last frame's interface, unchanged since the frame before, came from its cache.</summary>
+    internal bool InterfaceFromCache => ui.LastFromCache;
+
     /// <summary>Mesh draws and triangles of the last frame's world passes.</summary>
     public int LastDrawCalls => world.DrawCalls;
 

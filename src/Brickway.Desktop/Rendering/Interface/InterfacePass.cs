@@ -28,6 +28,11 @@ internal sealed unsafe class InterfacePass : IDisposable
     private readonly PicturePass pictures;
     private readonly SpriteTextures sprites;
     private readonly ShapeShader shapes = new();
+    private readonly InterfaceCache cache = new();
+
+    // While signing, the walk only adds what it would draw to the signature.
+    private bool signing;
+    private InterfaceSignature signature;
     private readonly List<Canvas> canvases = new();
     private Runtime runtime = null!;
     private Display display = null!;
@@ -51,19 +56,63 @@ internal sealed unsafe class InterfacePass : IDisposable
         scale = windowScale;
         sprites.Fit(windowScale);
         UILayout.SortCanvases(runtime.Registry<Canvas>(), canvases);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+
+        // An interface that has stood still since the last frame is drawn once into the cache and laid over the
+        // scene from there until it changes; one that changes every frame is drawn straight, as that costs less.
+        signing = true;
+        signature = new InterfaceSignature();
+        signature.Add(display.ScreenWidth);
+        signature.Add(display.ScreenHeight);
+        signature.Add(windowScale);
+        signature.Add(runtime.Interface.FocusVisible);
+        WalkCanvases();
+        signing = false;
+        if (cache.StillAs(signature.Value) && !cache.Holds)
+        {
+            cache.BeginFill(GetScreenWidth(), GetScreenHeight());
+            WalkCanvases();
+            cache.EndFill();
+        }
+
+        LastFromCache = cache.Holds;
+        if (cache.Holds)
+        {
+            cache.Draw();
+            return;
+        }
+
+        WalkCanvases();
+    }
+
+    /// <summary>Whether the last frame's interface was laid over from the cache rather than drawn.</summary>
+    public bool LastFromCache { get; private set; }
+
+    public void Dispose()
+    {
+        cache.Dispose();
+        shapes.Dispose();
+    }
+
+    private void WalkCanvases()
+    {
+        if (!signing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
+
         foreach (Canvas canvas in canvases)
         {
             DrawNode(canvas.Node, UILayout.CanvasRect(display, canvas, runtime.Interface.BottomInset), 1f, isCanvasRoot: true);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        shapes.Textures();
-        Rlgl.EnableBackfaceCulling();
+        if (!signing)
+        {
+            Rlgl.DrawRenderBatchActive();
+            shapes.Textures();
+            Rlgl.EnableBackfaceCulling();
+        }
     }
-
-    public void Dispose() => shapes.Dispose();
 
     private void DrawNode(SceneNode node, Rect parentRect, float parentAlpha, bool isCanvasRoot, float contentScale = 1f)
     {
@@ -92,7 +141,12 @@ internal sealed unsafe class InterfacePass : IDisposable
         if (rt is not null)
         {
             float rotation = rt.Rotation;
-            if (MathF.Abs(rotation) > 0.01f)
+            if (MathF.Abs(rotation) > 0.01f && signing)
+            {
+                signature.Add(rotation);
+                signature.Add(rt.PivotPoint(screen));
+            }
+            else if (MathF.Abs(rotation) > 0.01f)
             {
                 // Turn about the pivot; everything under it turns along.
                 Rlgl.DrawRenderBatchActive();
@@ -166,6 +220,12 @@ internal sealed unsafe class InterfacePass : IDisposable
         RayColor color = image.DrawColor.ToRay(alpha);
         if (color.A == 0)
         {
+            return;
+        }
+
+        if (signing)
+        {
+            Sign(image, r, alpha);
             return;
         }
 
@@ -322,7 +382,38 @@ internal sealed unsafe class InterfacePass : IDisposable
         shapes.Textures();
         BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawTexturePro(texture, source, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, premultiplied);
-        EndBlendMode();
+        cache.Blend();
+    }
+
+    /// <summary>Everything of an image that its drawing reads.</summary>
+    private void Sign(UIImage image, Rect r, float alpha)
+    {
+        signature.Add(r);
+        signature.Add(alpha);
+        signature.Add(scale);
+        signature.Add(image.DrawColor);
+        signature.Add((int)image.Shape);
+        signature.Add(image.Sprite);
+        signature.Add(image.Sprite?.Atlas);
+        signature.Add(image.PreserveAspect);
+        signature.Add(image.Texture);
+        signature.Add(image.Texture?.RenderCount ?? 0);
+        signature.Add(image.Texture is not null && pictures.TryGet(image.Texture, out _));
+        signature.Add(image.CornerRadius);
+        signature.Add(image.RingThickness);
+        signature.Add(image.PieStart);
+        signature.Add(image.PieSweep);
+        signature.Add((int)image.Gradient);
+        signature.Add(image.GradientColor);
+        signature.Add(image.BorderWidth);
+        signature.Add(image.BorderColor);
+        signature.Add(image.ShadowColor);
+        signature.Add(image.ShadowOffset);
+        signature.Add(image.ShadowSoftness);
+        signature.Add((int)image.FillMethod);
+        signature.Add((int)image.FillOrigin);
+        signature.Add(image.FillClockwise);
+        signature.Add(image.FillAmount);
     }
 
     /// <summary>A text's box in the units its font size is given in (larger than the box's canvas size inside a fitted column or card).</summary>
@@ -337,6 +428,19 @@ internal sealed unsafe class InterfacePass : IDisposable
         TextLayout layout = text.GetLayout(Unscaled(canvasRect));
         if (layout.FontSize * scale < 1f)
         {
+            return;
+        }
+
+        if (signing)
+        {
+            signature.Add(text.Text);
+            signature.Add(text.LayoutVersion);
+            signature.Add(layout);
+            signature.Add(screen);
+            signature.Add(scale);
+            signature.Add(alpha);
+            signature.Add(text.Color);
+            signature.Add(text.Outline);
             return;
         }
 
@@ -393,6 +497,16 @@ internal sealed unsafe class InterfacePass : IDisposable
     /// <summary>A text field's text, clipped to its box, with the selection behind it and the caret while editing.</summary>
     private void DrawField(InputField field, UIText text, Rect canvasRect, Rect screen, float alpha)
     {
+        if (signing)
+        {
+            signature.Add(field.IsEditing);
+            signature.Add(field.CaretPosition);
+            signature.Add(field.SelectionAnchor);
+            signature.Add((runtime.Time.UnscaledTime - field.LastCaretMove) % 1.06f < 0.6f);
+            DrawText(text, canvasRect, screen, alpha);
+            return;
+        }
+
         TextLayout layout = text.GetLayout(Unscaled(canvasRect));
         Rlgl.DrawRenderBatchActive();
         BeginScissor(screen.Inflate(4f));
@@ -428,6 +542,13 @@ internal sealed unsafe class InterfacePass : IDisposable
 
     private void DrawParticles(UIParticleBurst burst, Rect screen, float alpha)
     {
+        if (signing)
+        {
+            // Particles move every frame.
+            signature.Add(runtime.Time.FrameCount);
+            return;
+        }
+
         Vector2 centre = screen.Center;
         ReadOnlySpan<UIParticleBurst.Particle> particles = burst.Particles;
         for (int i = 0; i < particles.Length; i++)
@@ -443,7 +564,7 @@ internal sealed unsafe class InterfacePass : IDisposable
                 BeginBlendMode(BlendMode.AlphaPremultiply);
                 DrawTexturePro(texture, source, new Rectangle(at.X, at.Y, size, size), new Vector2(size * 0.5f, size * 0.5f), p.Angle,
                     new RayColor((byte)(color.R * a), (byte)(color.G * a), (byte)(color.B * a), color.A));
-                EndBlendMode();
+                cache.Blend();
             }
             else
             {
@@ -456,6 +577,13 @@ internal sealed unsafe class InterfacePass : IDisposable
     /// <summary>A bright ring with a dark edge around the focused control, breathing slowly so it is found at a glance.</summary>
     private void DrawFocusRing(Rect screen, UIImage? image)
     {
+        if (signing)
+        {
+            // The ring breathes.
+            signature.Add(runtime.Time.FrameCount);
+            return;
+        }
+
         float pulse = 0.5f + (0.5f * MathF.Sin(runtime.Time.UnscaledTime * 5f));
         float gap = (6f + (3f * pulse)) * scale * 2f;
         bool round = image is not null && image.Shape is ImageShape.Circle or ImageShape.Ring;

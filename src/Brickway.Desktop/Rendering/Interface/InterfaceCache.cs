@@ -1,0 +1,251 @@
+using System.Numerics;
+using Brickway.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RayColor = Raylib_cs.Color;
+
+namespace Brickway.Desktop.Rendering.Interface;
+
+/// <summary>
+/// The interface as last drawn, kept in a texture of the window's size while it stays the same: a menu over a
+/// living scene (the lobby's runners idle under it) is then one copy a frame instead of every panel, shadow and
+/// outlined letter painted again. It is drawn into the texture with its colours premultiplied by their alpha (the
+/// alpha channel gathering coverage), so that laying the texture over the scene gives what drawing it there gives.
+/// Only the squares of it that hold something are laid over: a full-window copy would cost a software renderer half
+/// of what drawing the interface did.
+/// </summary>
+internal sealed unsafe class InterfaceCache : IDisposable
+{
+    /// <summary>Side of the squares the texture is laid over in, in pixels.</summary>
+    private const int Square = 32;
+
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly List<Rectangle> filled = new();
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private ulong lastSignature;
+
+    /// <summary>Whether the texture holds the interface of the signature last given.</summary>
+    public bool Holds { get; private set; }
+
+    /// <summary>Whether drawing goes into the texture now (the blending that keeps alpha for laying it over).</summary>
+    public bool Filling { get; private set; }
+
+    /// <summary>
+    /// Takes the frame's signature; true when it is the last frame's too, so the interface has stood still for a
+    /// frame: worth keeping (one that changes every frame is drawn straight to the window, as before).
+    /// </summary>
+    public bool StillAs(ulong signature)
+    {
+        bool still = signature == lastSignature;
+        lastSignature = signature;
+        if (!still)
+        {
+            Holds = false;
+        }
+
+        return still;
+    }
+
+    /// <summary>Starts drawing the interface into the texture (made or remade at the window's size).</summary>
+    public void BeginFill(int width, int height)
+    {
+        if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            Release();
+            target = LoadRenderTexture(width, height);
+            hasTarget = target.Id != 0;
+        }
+
+        if (!hasTarget)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        BeginTextureMode(target);
+        ClearBackground(new RayColor(0, 0, 0, 0));
+        Filling = true;
+        Blend();
+    }
+
+    /// <summary>The blending of a plain draw: over the scene, or into the texture keeping what covers the pixel.</summary>
+    public void Blend()
+    {
+        if (!Filling)
+        {
+            EndBlendMode();
+            return;
+        }
+
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void EndFill()
+    {
+        if (!Filling)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        EndBlendMode();
+        EndTextureMode();
+        Filling = false;
+        Holds = true;
+        FindFilled();
+    }
+
+    /// <summary>
+    /// Which squares of the texture hold any coverage, as runs along each row of squares in window pixels (read back
+    /// once a fill: the interface's own shapes, shadows and letters decide, not their boxes).
+    /// </summary>
+    private void FindFilled()
+    {
+        filled.Clear();
+        Image image = LoadImageFromTexture(target.Texture);
+        try
+        {
+            int width = image.Width;
+            int height = image.Height;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null)
+            {
+                filled.Add(new Rectangle(0, 0, width, height));
+                return;
+            }
+
+            byte* pixels = (byte*)image.Data;
+            int columns = (width + Square - 1) / Square;
+            var used = new bool[columns];
+            for (int top = 0; top < height; top += Square)
+            {
+                int rows = Math.Min(Square, height - top);
+                Array.Clear(used);
+
+                // The texture is upside down: window row y is row height - 1 - y of what is read back.
+                for (int y = top; y < top + rows; y++)
+                {
+                    byte* row = pixels + ((long)(height - 1 - y) * width * 4);
+                    for (int x = 0; x < width; x++)
+                    {
+                        if (row[(x * 4) + 3] != 0)
+                        {
+                            used[x / Square] = true;
+                            x = (((x / Square) + 1) * Square) - 1;
+                        }
+                    }
+                }
+
+                for (int c = 0; c < columns; c++)
+                {
+                    if (!used[c])
+                    {
+                        continue;
+                    }
+
+                    int from = c;
+                    while (c + 1 < columns && used[c + 1])
+                    {
+                        c++;
+                    }
+
+                    int left = from * Square;
+                    int right = Math.Min(width, (c + 1) * Square);
+                    filled.Add(new Rectangle(left, top, right - left, rows));
+                }
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>Lays the kept interface over the window. Render textures come out upside down; the source turns it back.</summary>
+    public void Draw()
+    {
+        if (!hasTarget)
+        {
+            return;
+        }
+
+        // A square at window rows y to y + h is, in the upside-down texture, rows height - y - h up; the negative
+        // height turns it back.
+        int height = target.Texture.Height;
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (Rectangle r in filled)
+        {
+            DrawTexturePro(target.Texture, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0f, RayColor.White);
+        }
+
+        EndBlendMode();
+    }
+
+    /// <summary>
+    /// Lets the texture go. A change of the interface only marks it stale: the texture stays for the next still
+    /// moment, rather than two megabytes a screen being handed back and asked for again.
+    /// </summary>
+    public void Release()
+    {
+        Holds = false;
+        if (hasTarget)
+        {
+            UnloadRenderTexture(target);
+            hasTarget = false;
+        }
+    }
+
+    public void Dispose() => Release();
+}
+
+/// <summary>
+/// A 64-bit fingerprint of what the interface would draw this frame, built as the pass walks it without drawing:
+/// two frames alike in it draw alike.
+/// </summary>
+internal struct InterfaceSignature
+{
+    private const ulong Prime = 1099511628211UL;
+
+    private ulong value;
+
+    public InterfaceSignature() => value = 14695981039346656037UL;
+
+    public readonly ulong Value => value;
+
+    public void Add(int v) => value = (value ^ (uint)v) * Prime;
+
+    public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
+
+    public void Add(bool v) => Add(v ? 1 : 0);
+
+    public void Add(Vector2 v)
+    {
+        Add(v.X);
+        Add(v.Y);
+    }
+
+    public void Add(Rect r)
+    {
+        Add(r.X);
+        Add(r.Y);
+        Add(r.Width);
+        Add(r.Height);
+    }
+
+    public void Add(Brickway.Engine.Rendering.Color c)
+    {
+        Add(c.R);
+        Add(c.G);
+        Add(c.B);
+        Add(c.A);
+    }
+
+    public void Add(string s) => Add(string.GetHashCode(s, StringComparison.Ordinal));
+
+    public void Add(object? o) => Add(o is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Brickway.Desktop.Rendering;
+using Brickway.Engine.Hosting;
+using Brickway.Engine.Rendering;
+using Brickway.Engine.SceneGraph;
+using Brickway.Engine.SceneLoading;
+using Brickway.Engine.UI;
+using static Raylib_cs.Raylib;
+
+namespace Brickway.Desktop.Tests;
+
+/// <summary>The interface kept while it stands still, in the real window on a virtual screen.</summary>
+[Collection(WindowLibrary.Name)]
+public sealed class InterfaceCacheTests
+{
+    [SkippableFact]
+    public void An_interface_that_stands_still_is_laid_over_as_drawn_and_a_change_shows_at_once()
+    {
+        using VirtualScreen screen = VirtualScreen.Start("800x1000");
+        string folder = Directory.CreateTempSubdirectory("brickway-cache-").FullName;
+        try
+        {
+            var runtime = new Runtime();
+            runtime.Scenes.Register(new SceneDefinition("Main", _ => { }));
+            Scene scene = runtime.Scenes.LoadScene(0);
+            scene.CreateNode("Camera").AddComponent<Camera>().Background = new Color(0.9f, 0.4f, 0.2f);
+            SceneNode canvas = scene.CreateNode("Canvas");
+            canvas.AddComponent<Canvas>();
+
+            // See-through panels with soft shadows, one over the other, and outlined text: what the cache's
+            // blending has to give back as drawing them over the scene does.
+            UIImage back = UIElements.Image(canvas, "Back", new Color(0.1f, 0.2f, 0.6f, 0.55f), ImageShape.RoundedRectangle);
+            back.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
+            back.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(800f, 500f));
+            UIImage front = UIElements.Image(canvas, "Front", new Color(1f, 1f, 1f, 0.35f), ImageShape.Circle);
+            front.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.4f, 0.7f), Vector2.Zero, new Vector2(300f, 300f));
+            UIText label = UIElements.Text(canvas, "Label", "Ready", 120f, Color.White);
+            label.Outline = new Color(0f, 0f, 0f, 0.8f);
+            label.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(900f, 200f));
+
+            using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960 });
+            host.Open();
+            DesktopRenderer renderer = host.Renderer!;
+
+            string drawn = Frame(runtime, renderer, folder, "drawn");
+            Assert.False(renderer.InterfaceFromCache);
+            runtime.Step(1f / 60f);
+            string kept = Frame(runtime, renderer, folder, "kept");
+            Assert.True(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(drawn, kept) <= 2, $"laid over from the cache, the interface differs by {MaxDifference(drawn, kept)} levels");
+
+            label.Text = "Go!";
+            string changed = Frame(runtime, renderer, folder, "changed");
+            Assert.False(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(kept, changed) > 100, "the new text did not show");
+            runtime.Step(1f / 60f);
+            string keptAgain = Frame(runtime, renderer, folder, "kept-again");
+            Assert.True(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(changed, keptAgain) <= 2);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Frame(Runtime runtime, DesktopRenderer renderer, string folder, string name)
+    {
+        string path = Path.Combine(folder, name + ".png");
+        renderer.CaptureNextFrame(path);
+        runtime.Step(1f / 60f);
+        Assert.Equal(path, renderer.LastCapture);
+        return path;
+    }
+
+    /// <summary>The largest difference of any channel of any pixel between two pictures of one size.</summary>
+    private static unsafe int MaxDifference(string a, string b)
+    {
+        Raylib_cs.Image first = LoadImage(a);
+        Raylib_cs.Image second = LoadImage(b);
+        try
+        {
+            Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
+            ImageFormat(ref first, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            ImageFormat(ref second, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            byte* p = (byte*)first.Data;
+            byte* q = (byte*)second.Data;
+            int most = 0;
+            for (long i = 0; i < (long)first.Width * first.Height * 4; i++)
+            {
+                most = Math.Max(most, Math.Abs(p[i] - q[i]));
+            }
+
+            return most;
+        }
+        finally
+        {
+            UnloadImage(first);
+            UnloadImage(second);
+        }
+    }
+}
