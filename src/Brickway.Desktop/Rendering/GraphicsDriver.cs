@@ -46,6 +46,29 @@ internal static unsafe partial class GraphicsDriver
     private const uint GlStencilBufferBit = 0x0400;
 
     private static readonly IntPtr ClearBuffers = Export("glClear") ?? IntPtr.Zero;
+    private static readonly IntPtr ReadPixelsExport = Export("glReadPixels") ?? IntPtr.Zero;
+
+    private const uint GlRgba = 0x1908;
+    private const uint GlUnsignedByte = 0x1401;
+
+    /// <summary>
+    /// Reads the RGBA pixels of what is drawn into now (the bottom row first, as OpenGL keeps them) into
+    /// <paramref name="into"/>, at least width × height × 4 bytes; false where it cannot be done here.
+    /// </summary>
+    public static bool ReadPixels(int width, int height, byte[] into)
+    {
+        if (ReadPixelsExport == IntPtr.Zero || into.Length < width * height * 4)
+        {
+            return false;
+        }
+
+        fixed (byte* to = into)
+        {
+            ((delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)ReadPixelsExport)(0, 0, width, height, GlRgba, GlUnsignedByte, to);
+        }
+
+        return true;
+    }
 
     /// <summary>
     /// Clears the colour, depth and stencil of what is drawn into (the colour the library's clear colour): the

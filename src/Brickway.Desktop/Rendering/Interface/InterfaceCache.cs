@@ -25,6 +25,10 @@ internal sealed unsafe class InterfaceCache : IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private readonly List<Rectangle> filled = new();
+
+    // The read-back of a fill, kept for the next: a screen's worth of pixels asked for and handed back at every
+    // change of the interface would only fragment the heap.
+    private byte[] readBack = [];
     private RenderTexture2D target;
     private bool hasTarget;
     private ulong lastSignature;
@@ -57,8 +61,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
         if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
         {
             Release();
-            target = LoadRenderTexture(width, height);
-            hasTarget = target.Id != 0;
+            hasTarget = Make(width, height, out target);
         }
 
         if (!hasTarget)
@@ -95,31 +98,64 @@ internal sealed unsafe class InterfaceCache : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         EndBlendMode();
+        FindFilled();
         EndTextureMode();
         Filling = false;
         Holds = true;
-        FindFilled();
+    }
+
+    /// <summary>A target of colour alone (the interface tests no depth): the library's own comes with a depth buffer as large.</summary>
+    private static bool Make(int width, int height, out RenderTexture2D made)
+    {
+        made = default;
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            return false;
+        }
+
+        Rlgl.EnableFramebuffer(framebuffer);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = texture != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        made = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            UnloadRenderTexture(made);
+            made = default;
+        }
+
+        return complete;
     }
 
     /// <summary>
     /// Which squares of the texture hold any coverage, as runs along each row of squares in window pixels (read back
-    /// once a fill: the interface's own shapes, shadows and letters decide, not their boxes).
+    /// once a fill, while the target is drawn into: the interface's own shapes, shadows and letters decide, not their
+    /// boxes).
     /// </summary>
     private void FindFilled()
     {
         filled.Clear();
-        Image image = LoadImageFromTexture(target.Texture);
-        try
+        int width = target.Texture.Width;
+        int height = target.Texture.Height;
+        if (readBack.Length != width * height * 4)
         {
-            int width = image.Width;
-            int height = image.Height;
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null)
-            {
-                filled.Add(new Rectangle(0, 0, width, height));
-                return;
-            }
+            readBack = new byte[width * height * 4];
+        }
 
-            byte* pixels = (byte*)image.Data;
+        if (!GraphicsDriver.ReadPixels(width, height, readBack))
+        {
+            filled.Add(new Rectangle(0, 0, width, height));
+            return;
+        }
+
+        fixed (byte* pixels = readBack)
+        {
             int columns = (width + Square - 1) / Square;
             var used = new bool[columns];
             for (int top = 0; top < height; top += Square)
@@ -160,10 +196,6 @@ internal sealed unsafe class InterfaceCache : IDisposable
                 }
             }
         }
-        finally
-        {
-            UnloadImage(image);
-        }
     }
 
     /// <summary>Lays the kept interface over the window. Render textures come out upside down; the source turns it back.</summary>
@@ -193,6 +225,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
     public void Release()
     {
         Holds = false;
+        readBack = [];
         if (hasTarget)
         {
             UnloadRenderTexture(target);
