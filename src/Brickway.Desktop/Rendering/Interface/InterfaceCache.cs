@@ -55,8 +55,11 @@ internal sealed unsafe class InterfaceCache : IDisposable
         return still;
     }
 
-    /// <summary>Starts drawing the interface into the texture (made or remade at the window's size).</summary>
-    public void BeginFill(int width, int height)
+    /// <summary>
+    /// Starts drawing the interface into the texture (made or remade at the window's size); false, drawing nothing,
+    /// when the driver would not make it (the interface is then drawn straight).
+    /// </summary>
+    public bool BeginFill(int width, int height)
     {
         if (!hasTarget || target.Texture.Width != width || target.Texture.Height != height)
         {
@@ -66,7 +69,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
 
         if (!hasTarget)
         {
-            return;
+            return false;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -74,6 +77,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
         ClearBackground(new RayColor(0, 0, 0, 0));
         Filling = true;
         Blend();
+        return true;
     }
 
     /// <summary>The blending of a plain draw: over the scene, or into the texture keeping what covers the pixel.</summary>
@@ -278,7 +282,11 @@ internal struct InterfaceSignature
         Add(c.A);
     }
 
-    public void Add(string s) => Add(string.GetHashCode(s, StringComparison.Ordinal));
+    public void Add(string s)
+    {
+        Add(s.Length);
+        Add(string.GetHashCode(s, StringComparison.Ordinal));
+    }
 
     public void Add(object? o) => Add(o is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
 }

@@ -67,9 +67,8 @@ internal sealed unsafe class InterfacePass : IDisposable
         signature.Add(runtime.Interface.FocusVisible);
         WalkCanvases();
         signing = false;
-        if (cache.StillAs(signature.Value) && !cache.Holds)
+        if (cache.StillAs(signature.Value) && !cache.Holds && cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
         {
-            cache.BeginFill(GetScreenWidth(), GetScreenHeight());
             WalkCanvases();
             cache.EndFill();
         }
