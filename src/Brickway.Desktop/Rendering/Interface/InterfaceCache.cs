@@ -36,8 +36,8 @@ internal sealed unsafe class InterfaceCache : IDisposable
     /// <summary>Whether the texture holds the interface of the signature last given.</summary>
     public bool Holds { get; private set; }
 
-    /// <summary>Whether drawing goes into the texture now (the blending that keeps alpha for laying it over).</summary>
-    public bool Filling { get; private set; }
+    // Whether drawing goes into the texture now (the blending that keeps alpha for laying it over).
+    private bool filling;
 
     /// <summary>
     /// Takes the frame's signature; true when it is the last frame's too, so the interface has stood still for a
@@ -75,7 +75,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
         Rlgl.DrawRenderBatchActive();
         BeginTextureMode(target);
         ClearBackground(new RayColor(0, 0, 0, 0));
-        Filling = true;
+        filling = true;
         Blend();
         return true;
     }
@@ -83,7 +83,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
     /// <summary>The blending of a plain draw: over the scene, or into the texture keeping what covers the pixel.</summary>
     public void Blend()
     {
-        if (!Filling)
+        if (!filling)
         {
             EndBlendMode();
             return;
@@ -95,7 +95,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
 
     public void EndFill()
     {
-        if (!Filling)
+        if (!filling)
         {
             return;
         }
@@ -104,7 +104,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
         EndBlendMode();
         FindFilled();
         EndTextureMode();
-        Filling = false;
+        filling = false;
         Holds = true;
     }
 

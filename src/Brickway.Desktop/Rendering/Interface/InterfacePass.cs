@@ -73,7 +73,6 @@ internal sealed unsafe class InterfacePass : IDisposable
             cache.EndFill();
         }
 
-        LastFromCache = cache.Holds;
         if (cache.Holds)
         {
             cache.Draw();
@@ -84,7 +83,7 @@ internal sealed unsafe class InterfacePass : IDisposable
     }
 
     /// <summary>Whether the last frame's interface was laid over from the cache rather than drawn.</summary>
-    public bool LastFromCache { get; private set; }
+    public bool LastFromCache => cache.Holds;
 
     public void Dispose()
     {

@@ -97,8 +97,10 @@ public static class LevelMeshes
 
     private static bool InAnyHole(IReadOnlyList<Hole> holes, float x, float z)
     {
-        foreach (Hole h in holes)
+        // Indexed: a walk through the interface would make an enumerator for every square of the grid.
+        for (int i = 0; i < holes.Count; i++)
         {
+            Hole h = holes[i];
             if (x > h.MinX && x < h.MaxX && z > h.MinZ && z < h.MaxZ)
             {
                 return true;
