@@ -10,8 +10,10 @@ if (args.Length != 1)
     return 2;
 }
 
-// No budget to speak of: the test counts on every acknowledged event staying, and none dropped to make room.
-var unbounded = new EventQueueLimits { MinBytes = 1L << 40, MaxBytes = 1L << 40 };
+// No budget to speak of: the test counts on every acknowledged event staying, and none dropped to make room — on the
+// disk, nor in memory while a slow commit keeps the file from taking any (this writer records 64 events a
+// millisecond: a commit held up a third of a second filled the 20,000 the game keeps waiting, and they were let go).
+var unbounded = new EventQueueLimits { MinBytes = 1L << 40, MaxBytes = 1L << 40, MaxWaiting = int.MaxValue };
 EventQueue queue = EventQueue.Open(args[0], "kill-test", log: null, unbounded) ?? throw new InvalidOperationException("The queue did not open.");
 Console.Out.Flush();
 long printed = 0;
