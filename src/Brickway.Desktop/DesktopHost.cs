@@ -343,7 +343,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
         GCMemoryInfo heap = GC.GetGCMemoryInfo();
         ReadOnlySpan<GCGenerationInfo> generations = heap.GenerationInfo;
         long large = generations.Length > 3 ? generations[3].SizeAfterBytes : 0;
-        runtime.Log.Info($"Window: {Renderer.ResourceReport()}, managed heap {GC.GetTotalMemory(false) / mb:0} MB (after the last collection {heap.HeapSizeBytes / mb:0.0} MB, {heap.FragmentedBytes / mb:0.0} of it free, {large / mb:0.0} of large objects; {heap.TotalCommittedBytes / mb:0.0} committed), process {Environment.WorkingSet / mb:0} MB.");
+        runtime.Log.Info($"Window: {Renderer.ResourceReport()}, managed heap {GC.GetTotalMemory(false) / mb:0} MB (after the last collection {heap.HeapSizeBytes / mb:0.0} MB, {heap.FragmentedBytes / mb:0.0} of it free, {large / mb:0.0} of large objects; {heap.TotalCommittedBytes / mb:0.0} committed), {NativeHeap.Describe() ?? "C heap not known"}, process {Environment.WorkingSet / mb:0} MB.");
     }
 
     public void Dispose()
