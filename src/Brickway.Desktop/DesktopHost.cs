@@ -108,7 +108,6 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
         runtime.Renderer = Renderer;
         runtime.AddService(Renderer.FontMetrics);
         runtime.AddService<Engine.UI.IClipboard>(new RaylibClipboard());
-        Renderer.AddWorldOverlay(debugView.DrawWorld);
 
         // Sound plays when the machine has a device and the game stays silent when it has none.
         if (audio.Open())
@@ -163,6 +162,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
                 break;
             }
 
+            FramePacer.Wait(appliedFrameRate);
             float duration = clock.Tick(GetTime());
             if (options.FrameDuration is { } given)
             {
@@ -197,6 +197,19 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             {
                 renderer.Split.Add(FrameSplit.Phase.Update, stepped - renderer.LastDrawTicks);
                 renderer.Split.EndFrame(renderer.LastDrawCalls, renderer.LastTriangles);
+                if (debugView.ReadKey(runtime))
+                {
+                    // Drawn into the world only while shown: a world overlay has the world drawn afresh every frame.
+                    if (debugView.Visible)
+                    {
+                        renderer.AddWorldOverlay(debugView.DrawWorld);
+                    }
+                    else
+                    {
+                        renderer.RemoveWorldOverlay(debugView.DrawWorld);
+                    }
+                }
+
                 renderer.ShowFrameSplit = debugView.Visible;
             }
 
@@ -476,7 +489,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
 
         if (rate != appliedFrameRate)
         {
-            SetTargetFPS(rate);
+            SetTargetFPS(FramePacer.KeepsRate ? 0 : rate);
             appliedFrameRate = rate;
         }
     }

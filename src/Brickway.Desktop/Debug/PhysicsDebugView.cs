@@ -32,15 +32,22 @@ public sealed class PhysicsDebugView
 
     public Key ToggleKey { get; set; } = Key.F3;
 
+    /// <summary>Turns the view on or off when its key was pressed this frame; true when it did.</summary>
+    public bool ReadKey(Runtime runtime)
+    {
+        if (!runtime.Input.IsKeyPressed(ToggleKey) || toggledOnFrame == runtime.Time.FrameCount)
+        {
+            return false;
+        }
+
+        toggledOnFrame = runtime.Time.FrameCount;
+        Visible = !Visible;
+        return true;
+    }
+
     /// <summary>Draws in world coordinates; call it between the 3-D pass's begin and end.</summary>
     public void DrawWorld(Runtime runtime)
     {
-        if (runtime.Input.IsKeyPressed(ToggleKey) && toggledOnFrame != runtime.Time.FrameCount)
-        {
-            toggledOnFrame = runtime.Time.FrameCount;
-            Visible = !Visible;
-        }
-
         if (!Visible)
         {
             return;

@@ -26,6 +26,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     private readonly WorldPass world;
     private readonly InterfacePass ui;
     private readonly PointerMarker marker = new();
+    private readonly KeptFrame kept;
     private readonly PicturePass pictures = new();
     private readonly Log log;
     private RenderTexture2D sceneTarget;
@@ -47,6 +48,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
     internal DesktopRenderer(Task<PreparedFonts> preparedFonts, Log log, bool smoothEdges)
     {
         this.log = log;
+        kept = new KeptFrame(log);
         smoothing = smoothEdges ? new EdgeSmoothing() : null;
         font = new FontAtlas(preparedFonts, log);
         world = new WorldPass();
@@ -70,6 +72,19 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Whether the last frame's interface, unchanged since the frame before, came from its cache.</summary>
     internal bool InterfaceFromCache => ui.LastFromCache;
+
+    /// <summary>
+    /// Whether the window's picture is kept while the camera stands still, only what moved painted again (on by
+    /// default; off, every frame is drawn whole).
+    /// </summary>
+    internal bool KeepFrames
+    {
+        get => kept.Enabled;
+        set => kept.Enabled = value;
+    }
+
+    /// <summary>How much of the window the last frame painted: 1 when drawn whole.</summary>
+    internal float LastPaintedShare => kept.LastPaintedShare;
 
     /// <summary>Mesh draws and triangles of the last frame's world passes.</summary>
     public int LastDrawCalls => world.DrawCalls;
@@ -107,22 +122,41 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         bool scaled = display.RenderWidth < width || display.RenderHeight < height;
+        bool interfaceStill = ui.Prepare(runtime);
+        PixelRect? painting = null;
         if (camera is not null && (scaled || smoothing is not null))
         {
+            kept.Forget();
             DrawScene(runtime, camera, clear, width, height, scaled);
         }
         else
         {
-            GraphicsDriver.ClearAll(clear);
-            if (camera is not null)
+            bool overlaid = worldOverlays.Count > 0 || screenOverlays.Count > 0 || ShowFrameSplit;
+            painting = kept.Plan(runtime, camera, world, interfaceStill, marker.Area(runtime, height), overlaid, width, height);
+            if (painting is { } part && part != new PixelRect(0, 0, width, height))
             {
-                world.Draw(runtime, camera, worldOverlays, height);
+                // Only where something moved: the rest of the window is the last frame's.
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(part.X, part.Y, part.Width, part.Height);
+            }
+
+            if (painting is not { IsEmpty: true })
+            {
+                GraphicsDriver.ClearAll(clear);
+                if (camera is not null)
+                {
+                    world.Draw(runtime, camera, worldOverlays, height, painting is null ? null : kept);
+                }
             }
         }
 
         Rlgl.DrawRenderBatchActive();
         long worldDone = Stopwatch.GetTimestamp();
-        ui.Draw(runtime);
+        if (painting is not { IsEmpty: true })
+        {
+            ui.Draw(painting is { } part ? new Rectangle(part.X, height - part.Y - part.Height, part.Width, part.Height) : null);
+        }
+
         foreach (Action<Runtime> overlay in screenOverlays)
         {
             overlay(runtime);
@@ -136,6 +170,12 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         marker.Draw(runtime);
         Rlgl.DrawRenderBatchActive();
+        if (painting is not null)
+        {
+            Rlgl.DisableScissorTest();
+            kept.Finish();
+        }
+
         if (capturePath is not null)
         {
             Capture(capturePath);

@@ -87,6 +87,36 @@ internal static unsafe partial class GraphicsDriver
         ((delegate* unmanaged<uint, void>)ClearBuffers)(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit);
     }
 
+    /// <summary>One pixel of what is drawn into now (x from the left, y from the bottom); false where it cannot be read.</summary>
+    public static bool ReadPixel(int x, int y, out Raylib_cs.Color colour)
+    {
+        colour = default;
+        if (ReadPixelsExport == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        uint rgba;
+        ((delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)ReadPixelsExport)(x, y, 1, 1, GlRgba, GlUnsignedByte, &rgba);
+        colour = new Raylib_cs.Color((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
+        return true;
+    }
+
+    /// <summary>Sets one pixel of what is drawn into (its colour alone), leaving the scissor off.</summary>
+    public static void WritePixel(int x, int y, Raylib_cs.Color colour)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.EnableScissorTest();
+        Raylib_cs.Rlgl.Scissor(x, y, 1, 1);
+        Raylib_cs.Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        if (ClearBuffers != IntPtr.Zero)
+        {
+            ((delegate* unmanaged<uint, void>)ClearBuffers)(GlColorBufferBit);
+        }
+
+        Raylib_cs.Rlgl.DisableScissorTest();
+    }
+
     /// <summary>Whether <see cref="ReadAsAlpha"/> can be done here.</summary>
     public static bool CanReadAsAlpha => BindTexture != IntPtr.Zero && TextureParameters != IntPtr.Zero;
 

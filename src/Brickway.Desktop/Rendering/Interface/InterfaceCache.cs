@@ -202,8 +202,11 @@ internal sealed unsafe class InterfaceCache : IDisposable
         }
     }
 
-    /// <summary>Lays the kept interface over the window. Render textures come out upside down; the source turns it back.</summary>
-    public void Draw()
+    /// <summary>
+    /// Lays the kept interface over the window, or only its squares that meet <paramref name="only"/> (window pixels,
+    /// top down). Render textures come out upside down; the source turns it back.
+    /// </summary>
+    public void Draw(Rectangle? only = null)
     {
         if (!hasTarget)
         {
@@ -216,6 +219,11 @@ internal sealed unsafe class InterfaceCache : IDisposable
         BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (Rectangle r in filled)
         {
+            if (only is { } part && (r.X >= part.X + part.Width || part.X >= r.X + r.Width || r.Y >= part.Y + part.Height || part.Y >= r.Y + r.Height))
+            {
+                continue;
+            }
+
             DrawTexturePro(target.Texture, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0f, RayColor.White);
         }
 

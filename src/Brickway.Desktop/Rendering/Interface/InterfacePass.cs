@@ -48,7 +48,12 @@ internal sealed unsafe class InterfacePass : IDisposable
         this.sprites = sprites;
     }
 
-    public void Draw(Runtime frameRuntime)
+    /// <summary>
+    /// Signs the frame's interface and, when it has stood still since the last frame, draws it into its cache; true
+    /// when it has: this frame shows what the last one did (laid over from the cache, or drawn straight the frame
+    /// before and into the cache now, which are the same picture to within the rounding of two levels of 255).
+    /// </summary>
+    public bool Prepare(Runtime frameRuntime)
     {
         runtime = frameRuntime;
         display = runtime.Display;
@@ -67,15 +72,31 @@ internal sealed unsafe class InterfacePass : IDisposable
         signature.Add(runtime.Interface.FocusVisible);
         WalkCanvases();
         signing = false;
-        if (cache.StillAs(signature.Value) && !cache.Holds && cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
+        if (!cache.StillAs(signature.Value))
+        {
+            return false;
+        }
+
+        if (cache.Holds)
+        {
+            return true;
+        }
+
+        if (cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
         {
             WalkCanvases();
             cache.EndFill();
         }
 
+        return cache.Holds;
+    }
+
+    /// <summary>Draws the interface <see cref="Prepare"/> signed: from the cache when it holds it, only the squares meeting <paramref name="only"/> (window pixels) when given.</summary>
+    public void Draw(Rectangle? only = null)
+    {
         if (cache.Holds)
         {
-            cache.Draw();
+            cache.Draw(only);
             return;
         }
 

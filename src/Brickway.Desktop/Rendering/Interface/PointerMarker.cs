@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickway.Desktop.Rendering.World;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.UI;
 using static Raylib_cs.Raylib;
@@ -40,22 +41,11 @@ internal sealed class PointerMarker
             systemCursorHidden = hide;
         }
 
-        Vector2 p = runtime.Input.PointerPosition;
-        bool held = runtime.Input.PointerHeld;
-        if (!pointerSeen)
-        {
-            // Until the mouse first moves or presses, its position is only raylib's placeholder corner.
-            firstPosition ??= p;
-            pointerSeen = held || p != firstPosition.Value;
-        }
-
-        // Outside the window there is nothing to point at.
-        if (!hide || !pointerSeen || !IsCursorOnScreen())
+        if (!Shown(runtime, out Vector2 p, out float r, out bool held))
         {
             return;
         }
 
-        float r = MathF.Max(7f, Radius * UILayout.Scale(runtime.Display)) * (held ? 1.3f : 1f);
         float thickness = MathF.Max(2f, r * 0.22f);
         if (held)
         {
@@ -64,5 +54,34 @@ internal sealed class PointerMarker
 
         DrawRing(p, r - thickness - 1.5f, r + 1.5f, 0f, 360f, 40, Edge);
         DrawRing(p, r - thickness, r, 0f, 360f, 40, Ring);
+    }
+
+    /// <summary>The window pixels the marker covers this frame (OpenGL's way up, from the bottom), or none.</summary>
+    public PixelRect Area(Runtime runtime, int windowHeight)
+    {
+        if (!Shown(runtime, out Vector2 p, out float r, out _))
+        {
+            return PixelRect.Empty;
+        }
+
+        int reach = (int)MathF.Ceiling(r + 3f);
+        return new PixelRect((int)MathF.Floor(p.X) - reach, windowHeight - (int)MathF.Ceiling(p.Y) - reach, (2 * reach) + 1, (2 * reach) + 1);
+    }
+
+    /// <summary>Whether the marker is drawn this frame, where and how large.</summary>
+    private bool Shown(Runtime runtime, out Vector2 p, out float r, out bool held)
+    {
+        p = runtime.Input.PointerPosition;
+        held = runtime.Input.PointerHeld;
+        r = MathF.Max(7f, Radius * UILayout.Scale(runtime.Display)) * (held ? 1.3f : 1f);
+        if (!pointerSeen)
+        {
+            // Until the mouse first moves or presses, its position is only raylib's placeholder corner.
+            firstPosition ??= p;
+            pointerSeen = held || p != firstPosition.Value;
+        }
+
+        // Outside the window there is nothing to point at.
+        return !runtime.Input.CursorVisible && pointerSeen && IsCursorOnScreen();
     }
 }

@@ -61,14 +61,26 @@ internal sealed unsafe class WorldPass : IDisposable
 
     private RoundDetail roundDetail;
 
+    /// <summary>This frame's kept picture, whose meshes are drawn where it shows them, or null.</summary>
+    private KeptFrame? keptPicture;
+
+    /// <summary>The part of the target drawn this frame (nothing wholly outside it is drawn), or null for all of it.</summary>
+    private PixelRect? clip;
+
+    private ScreenArea screen;
+
     /// <param name="targetHeight">Height in pixels of what is drawn into: the window or a picture's texture.</param>
-    public void Draw(Runtime runtime, Camera camera, List<Action<Runtime>> worldOverlays, int targetHeight)
+    /// <param name="kept">The window's kept picture this draw paints part of (<see cref="KeptFrame.Painting"/>), or null.</param>
+    public void Draw(Runtime runtime, Camera camera, List<Action<Runtime>> worldOverlays, int targetHeight, KeptFrame? kept = null)
     {
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = SceneMatrices.Projection(camera);
         Vector3 eye = camera.Node.Position;
         frustum = ViewFrustum.From(view, projection);
         roundDetail = new RoundDetail(view, projection, targetHeight);
+        keptPicture = kept;
+        clip = kept?.Painting is { } part && part != kept.Area.Whole ? part : null;
+        screen = kept?.Area ?? default;
 
         BeginMode3D(rlCamera);
         Rlgl.SetMatrixProjection(SceneMatrices.ToGl(projection));
@@ -143,6 +155,25 @@ internal sealed unsafe class WorldPass : IDisposable
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
         meshes.EndFrame();
+        keptPicture = null;
+        clip = null;
+    }
+
+    /// <summary>
+    /// The pixels a mesh renderer drawn at <paramref name="localToWorld"/> can cover, its blob shadow included; empty
+    /// when it draws nothing.
+    /// </summary>
+    public PixelRect ScreenOf(MeshRenderer r, Matrix4x4 localToWorld, ScreenArea area)
+    {
+        Matrix4x4 model = SceneMatrices.Model(localToWorld, r.Kind);
+        PixelRect rect = Sphere(r, model, out _, out Vector3 centre, out float radius) ? area.Of(centre, radius) : PixelRect.Empty;
+        if (r.CastsBlobShadow)
+        {
+            Matrix4x4 disc = ShadowModel(r, localToWorld);
+            rect = rect.Union(area.Of(disc.Translation, disc.M11 * 0.5f));
+        }
+
+        return rect;
     }
 
     public void Dispose()
@@ -179,35 +210,21 @@ internal sealed unsafe class WorldPass : IDisposable
     /// <param name="batched">An opaque generated shape goes into the frame's instanced batches instead of its own draw.</param>
     private void DrawRenderer(MeshRenderer r, ref Culling culling, bool batched = false)
     {
-        RayMesh mesh;
-        Culling wanted;
-        Matrix4x4 model = SceneMatrices.Model(r.Node.LocalToWorld, r.Kind);
-        Vector3 axes = AxesSquared(model);
-        Vector3 centre;
-        float radius;
-        if (r.Kind == MeshKind.Custom)
-        {
-            // Custom meshes are drawn from both sides unless they say their backs are never seen: their makers need
-            // not care which way triangles wind.
-            if (r.CustomMesh is null || !meshes.TryGetCustom(r.CustomMesh, out mesh, out centre, out radius))
-            {
-                return;
-            }
-
-            wanted = r.CustomMesh.OneSided ? Culling.Generated : Culling.None;
-        }
-        else
-        {
-            (centre, radius) = LocalBounds(r.Kind);
-            mesh = default;
-            wanted = Culling.Generated;
-        }
-
-        Vector3 worldCentre = Vector3.Transform(centre, model);
-        if (!frustum.Sees(worldCentre, radius * MathF.Sqrt(MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)))))
+        Matrix4x4 model = SceneMatrices.Model(keptPicture?.DrawnAt(r) ?? r.Node.LocalToWorld, r.Kind);
+        if (!Sphere(r, model, out RayMesh mesh, out Vector3 worldCentre, out float worldRadius) || !frustum.Sees(worldCentre, worldRadius))
         {
             return;
         }
+
+        if (clip is { } part && !part.Overlaps(screen.Of(worldCentre, worldRadius)))
+        {
+            return;
+        }
+
+        // Custom meshes are drawn from both sides unless they say their backs are never seen: their makers need not
+        // care which way triangles wind.
+        Culling wanted = r.Kind != MeshKind.Custom || r.CustomMesh!.OneSided ? Culling.Generated : Culling.None;
+        Vector3 axes = AxesSquared(model);
 
         if (r.Kind != MeshKind.Custom)
         {
@@ -238,6 +255,36 @@ internal sealed unsafe class WorldPass : IDisposable
     }
 
     /// <summary>
+    /// The sphere round what a renderer draws with <paramref name="model"/>, in world space, and its custom mesh on the
+    /// GPU; false when it has nothing to draw.
+    /// </summary>
+    private bool Sphere(MeshRenderer r, Matrix4x4 model, out RayMesh custom, out Vector3 worldCentre, out float worldRadius)
+    {
+        Vector3 centre;
+        float radius;
+        if (r.Kind == MeshKind.Custom)
+        {
+            if (r.CustomMesh is null || !meshes.TryGetCustom(r.CustomMesh, out custom, out centre, out radius))
+            {
+                custom = default;
+                worldCentre = default;
+                worldRadius = 0f;
+                return false;
+            }
+        }
+        else
+        {
+            (centre, radius) = LocalBounds(r.Kind);
+            custom = default;
+        }
+
+        Vector3 axes = AxesSquared(model);
+        worldCentre = Vector3.Transform(centre, model);
+        worldRadius = radius * MathF.Sqrt(MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)));
+        return true;
+    }
+
+    /// <summary>
     /// A soft disc just above the lowest point of each caster's shape (its node for custom meshes), as wide as the
     /// shape's footprint. Generated shapes are centred on their node, so the node's own height would hide the disc
     /// inside the body; the lowest point of the rotated, scaled shape is where it meets the floor.
@@ -247,19 +294,30 @@ internal sealed unsafe class WorldPass : IDisposable
         var shadowColor = new Raylib_cs.Color(20, 24, 40, 255);
         foreach (MeshRenderer r in shadowCasters)
         {
-            Matrix4x4 m = SceneMatrices.Model(r.Node.LocalToWorld, r.Kind);
-            Vector3 half = HalfExtents(r.Kind);
-            Vector3 centre = Vector3.Transform(ShapeCentre(r.Kind), m);
-            float belowCentre = (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z);
-            float reachX = (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z);
-            float reachZ = (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z);
-            float diameter = r.Kind == MeshKind.Custom
-                ? MathF.Max(MathF.Abs(r.Node.LossyScale.X), MathF.Abs(r.Node.LossyScale.Z))
-                : 2.4f * MathF.Max(reachX, reachZ);
-            Matrix4x4 model = Matrix4x4.CreateScale(diameter, 1f, diameter) *
-                Matrix4x4.CreateTranslation(centre.X, centre.Y - belowCentre + 0.02f, centre.Z);
+            Matrix4x4 model = ShadowModel(r, keptPicture?.DrawnAt(r) ?? r.Node.LocalToWorld);
+            if (clip is { } part && !part.Overlaps(screen.Of(model.Translation, model.M11 * 0.5f)))
+            {
+                continue;
+            }
+
             shader.Draw(shadowDisc, model, shadowColor, unlit: true);
         }
+    }
+
+    /// <summary>The blob shadow's disc under a caster drawn at <paramref name="localToWorld"/> (its diameter the matrix's x scale).</summary>
+    private static Matrix4x4 ShadowModel(MeshRenderer r, Matrix4x4 localToWorld)
+    {
+        Matrix4x4 m = SceneMatrices.Model(localToWorld, r.Kind);
+        Vector3 half = HalfExtents(r.Kind);
+        Vector3 centre = Vector3.Transform(ShapeCentre(r.Kind), m);
+        float belowCentre = (MathF.Abs(m.M12) * half.X) + (MathF.Abs(m.M22) * half.Y) + (MathF.Abs(m.M32) * half.Z);
+        float reachX = (MathF.Abs(m.M11) * half.X) + (MathF.Abs(m.M21) * half.Y) + (MathF.Abs(m.M31) * half.Z);
+        float reachZ = (MathF.Abs(m.M13) * half.X) + (MathF.Abs(m.M23) * half.Y) + (MathF.Abs(m.M33) * half.Z);
+        float diameter = r.Kind == MeshKind.Custom
+            ? MathF.Max(MathF.Abs(r.Node.LossyScale.X), MathF.Abs(r.Node.LossyScale.Z))
+            : 2.4f * MathF.Max(reachX, reachZ);
+        return Matrix4x4.CreateScale(diameter, 1f, diameter) *
+            Matrix4x4.CreateTranslation(centre.X, centre.Y - belowCentre + 0.02f, centre.Z);
     }
 
     /// <summary>

@@ -207,6 +207,9 @@ public static class EnvironmentBuilder
 
     private const int WaterCells = 32;
 
+    /// <summary>How far the swell may take the water before a still picture shows it: a pixel or so where it is nearest the camera.</summary>
+    private const float WaterRedrawDistance = 0.02f;
+
     private static void Water(SceneNode root, LevelFile level)
     {
         FloorArea last = level.Finish;
@@ -229,6 +232,9 @@ public static class EnvironmentBuilder
 
         surfaceLook.CustomMesh = LevelMeshes.WaterWithHoles(WaterCells, holes);
         water.AddComponent<WaterMotion>();
+
+        // Its swell is slow: a still picture may show it a little behind rather than be redrawn whole each frame.
+        surfaceLook.RedrawDistance = WaterRedrawDistance;
 
         // The surface catches bricks; the volume below it catches runners that fell off.
         BoxCollider surface = water.AddComponent<BoxCollider>();
