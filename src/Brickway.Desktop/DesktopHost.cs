@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
     private const int WarmFrames = 120;
     private double warmAt;
     private double warmCpu;
+    private readonly SlowFrames slowFrames = new();
 
     public DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
@@ -223,6 +224,10 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             {
                 MarkWarm();
             }
+            else if (FramesRun > WarmFrames)
+            {
+                slowFrames.Add(GetTime());
+            }
 
             ReportResources();
         }
@@ -321,12 +326,13 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
         int frames = FramesRun - WarmFrames;
         double seconds = GetTime() - warmAt;
         double cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds - warmCpu;
-        runtime.Log.Info($"Frame rate: {frames} frames in {seconds:0.00} s, {frames / seconds:0.0} fps, {cpu / frames:0.0} ms of CPU a frame{(options.Uncapped ? " (uncapped)" : string.Empty)}; last second: {Renderer?.Split.Describe()}.");
+        runtime.Log.Info($"Frame rate: {frames} frames in {seconds:0.00} s, {frames / seconds:0.0} fps, {cpu / frames:0.0} ms of CPU a frame{(options.Uncapped ? " (uncapped)" : string.Empty)}, {slowFrames.Describe()}; last second: {Renderer?.Split.Describe()}.");
     }
 
     private void MarkWarm()
     {
         warmAt = GetTime();
+        slowFrames.Add(warmAt);
         warmCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
     }
 

@@ -35,7 +35,7 @@ public sealed class KeptFrameTests
             SceneNode ball = Shape(scene, "Ball", MeshKind.Sphere, new Vector3(2f, 0.6f, 0f), new Vector3(1.2f), new Color(0.9f, 0.2f, 0.2f));
             ball.GetComponent<MeshRenderer>()!.CastsBlobShadow = true;
             SceneNode sea = Shape(scene, "Sea", MeshKind.Plane, new Vector3(0f, 0.02f, 6f), new Vector3(8f, 1f, 3f), new Color(0.2f, 0.4f, 0.9f));
-            sea.GetComponent<MeshRenderer>()!.RedrawDistance = 0.05f;
+            sea.GetComponent<MeshRenderer>()!.RedrawDistance = 0.3f;
 
             // A see-through panel and outlined text laid over from the interface's cache.
             SceneNode canvas = scene.CreateNode("Canvas");
@@ -68,12 +68,19 @@ public sealed class KeptFrameTests
             Assert.InRange(renderer.LastPaintedShare, 0.001f, 0.5f);
 
             // The sea slides less than it may: still not painted; then past it.
-            sea.LocalPosition = new Vector3(0f, 0.05f, 6f);
+            sea.LocalPosition = new Vector3(0f, 0.2f, 6f);
             runtime.Step(1f / 60f);
             Assert.Equal(0f, renderer.LastPaintedShare);
-            sea.LocalPosition = new Vector3(0f, 0.1f, 6f);
+            sea.LocalPosition = new Vector3(0f, 0.4f, 6f);
             runtime.Step(1f / 60f);
             Assert.True(renderer.LastPaintedShare > 0f, "a slide past the sea's distance was not painted");
+
+            // A frame drawn whole anyway (the interface changed) shows the sea where it is, though it slid less.
+            sea.LocalPosition = new Vector3(0f, 0.6f, 6f);
+            label.Text = "Still!";
+            runtime.Step(1f / 60f);
+            Assert.Equal(1f, renderer.LastPaintedShare);
+            runtime.Step(1f / 60f);
             ball.LocalPosition = new Vector3(-1f, 0.6f, 1f);
             string keptAgain = Frame(runtime, renderer, folder, "kept-again");
             Assert.True(renderer.LastPaintedShare < 1f);

@@ -36,6 +36,9 @@ internal sealed class KeptFrame
 
     private readonly Dictionary<MeshRenderer, Entry> entries = new();
     private readonly List<MeshRenderer> gone = new();
+
+    // The meshes shown where they were drawn last though they have drifted a little since.
+    private readonly List<MeshRenderer> drifting = new();
     private readonly Log log;
     private ViewKey lastView;
     private int stillFrames;
@@ -94,7 +97,7 @@ internal sealed class KeptFrame
         }
 
         Area = new ScreenArea(view, projection, width, height);
-        bool known = windowHoldsFrame && entries.Count > 0;
+        bool whole = !windowHoldsFrame || entries.Count == 0 || !interfaceStill || !StampStillThere();
         PixelRect changed = Compare(runtime, world, Area);
         if (marker != lastMarker)
         {
@@ -102,10 +105,19 @@ internal sealed class KeptFrame
         }
 
         lastMarker = marker;
-        if (!known || !interfaceStill || !StampStillThere() || changed.Area > MostOfTheWindow * width * height)
+        if (whole || changed.Area > MostOfTheWindow * width * height)
         {
+            // Drawn whole anyway: what drifts is drawn where it is now, and its drift counts from here.
             changed = Area.Whole;
+            foreach (MeshRenderer r in drifting)
+            {
+                ref Entry entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, r);
+                entry.Look = Look.Of(r);
+                entry.Screen = world.ScreenOf(r, entry.Look.World, Area);
+            }
         }
+
+        drifting.Clear();
 
         Painting = changed;
         LastPaintedShare = changed.Area / (float)(width * height);
@@ -154,8 +166,14 @@ internal sealed class KeptFrame
             entry.Seen = stillFrames;
             if (known)
             {
-                if (look.Equals(entry.Look) || look.WithinDrift(entry.Look, r.RedrawDistance))
+                if (look.Equals(entry.Look))
                 {
+                    continue;
+                }
+
+                if (look.WithinDrift(entry.Look, r.RedrawDistance))
+                {
+                    drifting.Add(r);
                     continue;
                 }
 
