@@ -50,9 +50,8 @@ internal sealed unsafe class InterfacePass : IDisposable
 
     /// <summary>
     /// Signs the frame's interface and, when it has stood still since the last frame, draws it into its cache; true
-    /// when this frame lays the very picture over the scene that the last one did (the cache held it already). The
-    /// frame that fills the cache counts as a change: the cache's picture can differ from the one drawn straight in a
-    /// few pixels (seen where the outlined letters of the built-in font meet), and the two are not to be mixed.
+    /// when it has: this frame shows what the last one did (laid over from the cache, or drawn straight the frame
+    /// before and into the cache now, the same picture to within the rounding of two levels of 255).
     /// </summary>
     public bool Prepare(Runtime frameRuntime)
     {
@@ -89,7 +88,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             cache.EndFill();
         }
 
-        return false;
+        return cache.Holds;
     }
 
     /// <summary>Draws the interface <see cref="Prepare"/> signed: from the cache when it holds it, only the squares meeting <paramref name="only"/> (window pixels) when given.</summary>
