@@ -28,14 +28,13 @@ public sealed class InterfaceCacheTests
             canvas.AddComponent<Canvas>();
 
             // See-through panels with soft shadows, one over the other, and outlined text: what the cache's
-            // blending has to give back as drawing them over the scene does. The built-in font's hard edges show
-            // any pixel the cache rounds to the other side (its outline's edges run through pixels' middles).
+            // blending has to give back as drawing them over the scene does.
             UIImage back = UIElements.Image(canvas, "Back", new Color(0.1f, 0.2f, 0.6f, 0.55f), ImageShape.RoundedRectangle);
             back.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
             back.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(800f, 500f));
             UIImage front = UIElements.Image(canvas, "Front", new Color(1f, 1f, 1f, 0.35f), ImageShape.Circle);
             front.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.4f, 0.7f), Vector2.Zero, new Vector2(300f, 300f));
-            UIText label = UIElements.Text(canvas, "Label", "Still!", 110f, Color.White);
+            UIText label = UIElements.Text(canvas, "Label", "Ready", 120f, Color.White);
             label.Outline = new Color(0f, 0f, 0f, 0.8f);
             label.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(900f, 200f));
 

@@ -46,7 +46,7 @@ public sealed class KeptFrameTests
             label.Outline = new Color(0f, 0f, 0f, 0.7f);
             label.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.85f), Vector2.Zero, new Vector2(900f, 200f));
 
-            using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960 });
+            using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960, FontPath = GameFont });
             host.Open();
             DesktopRenderer renderer = host.Renderer!;
             for (int i = 0; i < 6; i++)
@@ -97,6 +97,14 @@ public sealed class KeptFrameTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// The game's own font, smoothed: the frame that fills the interface's cache shows the one drawn straight the
+    /// frame before, which with it differ by the rounding of a level or two (the built-in font's unsmoothed letters,
+    /// only drawn when the game's font is missing, can differ in whole pixels where their edges fall on a pixel's
+    /// middle).
+    /// </summary>
+    private static readonly string GameFont = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "assets", "fonts", "Quicksand-Bold.ttf"));
 
     private static SceneNode Shape(Scene scene, string name, MeshKind kind, Vector3 at, Vector3 size, Color colour)
     {

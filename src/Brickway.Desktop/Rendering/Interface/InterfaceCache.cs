@@ -74,13 +74,6 @@ internal sealed unsafe class InterfaceCache : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         BeginTextureMode(target);
-
-        // Drawn the window's way up: the driver keeps the window's rows top first, a texture's bottom first, and
-        // where an edge runs through the middle of a pixel the two would round it to different sides.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, 0, height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
         ClearBackground(new RayColor(0, 0, 0, 0));
         filling = true;
         Blend();
@@ -174,9 +167,10 @@ internal sealed unsafe class InterfaceCache : IDisposable
                 int rows = Math.Min(Square, height - top);
                 Array.Clear(used);
 
+                // The texture is upside down: window row y is row height - 1 - y of what is read back.
                 for (int y = top; y < top + rows; y++)
                 {
-                    byte* row = pixels + ((long)y * width * 4);
+                    byte* row = pixels + ((long)(height - 1 - y) * width * 4);
                     for (int x = 0; x < width; x++)
                     {
                         if (row[(x * 4) + 3] != 0)
@@ -210,7 +204,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
 
     /// <summary>
     /// Lays the kept interface over the window, or only its squares that meet <paramref name="only"/> (window pixels,
-    /// top down); the texture holds it the window's way up (see <see cref="BeginFill"/>).
+    /// top down). Render textures come out upside down; the source turns it back.
     /// </summary>
     public void Draw(Rectangle? only = null)
     {
@@ -219,6 +213,9 @@ internal sealed unsafe class InterfaceCache : IDisposable
             return;
         }
 
+        // A square at window rows y to y + h is, in the upside-down texture, rows height - y - h up; the negative
+        // height turns it back.
+        int height = target.Texture.Height;
         BeginBlendMode(BlendMode.AlphaPremultiply);
         foreach (Rectangle r in filled)
         {
@@ -227,7 +224,7 @@ internal sealed unsafe class InterfaceCache : IDisposable
                 continue;
             }
 
-            DrawTexturePro(target.Texture, r, r, Vector2.Zero, 0f, RayColor.White);
+            DrawTexturePro(target.Texture, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0f, RayColor.White);
         }
 
         EndBlendMode();

@@ -51,7 +51,9 @@ internal sealed unsafe class InterfacePass : IDisposable
     /// <summary>
     /// Signs the frame's interface and, when it has stood still since the last frame, draws it into its cache; true
     /// when it has: this frame shows what the last one did (laid over from the cache, or drawn straight the frame
-    /// before and into the cache now, the same picture to within the rounding of two levels of 255).
+    /// before and into the cache now, the same picture to within the rounding of two levels of 255; the built-in
+    /// font's unsmoothed letters, drawn only when the game's font is missing, can differ in whole pixels where an
+    /// edge falls on a pixel's middle, which the driver rounds one way in a texture and the other in the window).
     /// </summary>
     public bool Prepare(Runtime frameRuntime)
     {
