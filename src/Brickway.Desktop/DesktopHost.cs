@@ -44,6 +44,9 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
     private double warmCpu;
     private readonly SlowFrames slowFrames = new();
 
+    /// <summary>Slow frames named in the log one by one (the frame rate's line counts them all).</summary>
+    private const int SlowFramesLogged = 20;
+
     public DesktopHost(Runtime runtime, DesktopHostOptions options)
     {
         this.runtime = runtime;
@@ -224,9 +227,9 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             {
                 MarkWarm();
             }
-            else if (FramesRun > WarmFrames)
+            else if (FramesRun > WarmFrames && slowFrames.Add(GetTime()) is > 0 and var took && slowFrames.Count <= SlowFramesLogged)
             {
-                slowFrames.Add(GetTime());
+                runtime.Log.Info($"Frame {FramesRun} took {took * 1000:0} ms.");
             }
 
             ReportResources();

@@ -16,9 +16,13 @@ internal sealed class SlowFrames
     /// <summary>The longest frame, in seconds.</summary>
     public double Longest { get; private set; }
 
-    /// <summary>A frame ended at <paramref name="time"/> seconds; the first call only starts the count.</summary>
-    public void Add(double time)
+    /// <summary>
+    /// A frame ended at <paramref name="time"/> seconds; the first call only starts the count. Returns how long a
+    /// slow frame took, or 0.
+    /// </summary>
+    public double Add(double time)
     {
+        double slow = 0;
         if (!double.IsNaN(last))
         {
             double took = time - last;
@@ -26,10 +30,12 @@ internal sealed class SlowFrames
             if (took > Limit)
             {
                 Count++;
+                slow = took;
             }
         }
 
         last = time;
+        return slow;
     }
 
     public string Describe() => $"{Count} over {Limit * 1000:0} ms (the longest {Longest * 1000:0} ms)";
