@@ -437,6 +437,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             while (!WindowShouldClose() && !guest.QuitRequested && !runtime.QuitRequested && !EscapeTapped())
             {
                 SyncWindow(guest);
+                FramePacer.Wait(appliedFrameRate);
                 float duration = visit.FrameDuration(clock.Tick(GetTime()));
                 if (float.IsNaN(duration))
                 {
