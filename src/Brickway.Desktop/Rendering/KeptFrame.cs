@@ -129,7 +129,7 @@ internal sealed class KeptFrame
         entries.TryGetValue(r, out Entry entry) ? entry.Look.World : r.Node.LocalToWorld;
 
     /// <summary>After a kept frame is drawn, before the swap: the corner pixel takes the frame's count.</summary>
-    public unsafe void Finish()
+    public void Finish()
     {
         if (Painting is not { } painted)
         {
