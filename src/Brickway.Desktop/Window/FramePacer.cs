@@ -6,8 +6,9 @@ namespace Brickway.Desktop.Window;
 /// <summary>
 /// Holds the frames to a rate by sleeping until each one's start, on Linux: the library's own limit sleeps most of
 /// the wait and then spins on the clock for the rest, which keeps a core busy for a twentieth of every frame. Each
-/// frame starts a period after the last one was due, so a late frame is made up for; one more than a frame late
-/// starts the count again from now rather than hurrying the frames after it. Elsewhere the library keeps the rate.
+/// frame is due a period after the last one was, so a frame a little late is made up for by a shorter wait; more
+/// than a frame behind, the frame starts at once and the count goes on from there rather than hurrying the frames
+/// after it. Elsewhere the library keeps the rate.
 /// </summary>
 internal static partial class FramePacer
 {
@@ -30,7 +31,13 @@ internal static partial class FramePacer
         }
 
         long period = Stopwatch.Frequency / rate;
-        due = now - due > period ? now + period : due + period;
+        due += period;
+        if (due < now - period)
+        {
+            // More than a frame behind: this one starts now, and the ones after it keep their pace from here.
+            due = now;
+        }
+
         if (due <= now)
         {
             return;
