@@ -49,14 +49,19 @@ public sealed class InterfaceCacheTests
             Assert.True(renderer.InterfaceFromCache);
             Assert.True(MaxDifference(drawn, kept) <= 2, $"laid over from the cache, the interface differs by {MaxDifference(drawn, kept)} levels");
 
+            // A change after standing still goes into the cache at once; one the next frame again is drawn straight.
             label.Text = "Go!";
             string changed = Frame(runtime, renderer, folder, "changed");
-            Assert.False(renderer.InterfaceFromCache);
+            Assert.True(renderer.InterfaceFromCache);
             Assert.True(MaxDifference(kept, changed) > 100, "the new text did not show");
+            label.Text = "Go!!";
+            string changedAgain = Frame(runtime, renderer, folder, "changed-again");
+            Assert.False(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(changed, changedAgain) > 100, "the second change did not show");
             runtime.Step(1f / 60f);
             string keptAgain = Frame(runtime, renderer, folder, "kept-again");
             Assert.True(renderer.InterfaceFromCache);
-            Assert.True(MaxDifference(changed, keptAgain) <= 2);
+            Assert.True(MaxDifference(changedAgain, keptAgain) <= 2);
         }
         finally
         {

@@ -75,15 +75,26 @@ public sealed class KeptFrameTests
             runtime.Step(1f / 60f);
             Assert.True(renderer.LastPaintedShare > 0f, "a slide past the sea's distance was not painted");
 
-            // A frame drawn whole anyway (the interface changed) shows the sea where it is, though it slid less.
-            sea.LocalPosition = new Vector3(0f, 0.6f, 6f);
+            // The text changes once: only where it changed is painted.
             label.Text = "Still!";
+            runtime.Step(1f / 60f);
+            Assert.InRange(renderer.LastPaintedShare, 0.001f, 0.3f);
+
+            // It changes again the next frame, so it is drawn straight and the frame whole; that frame shows the sea
+            // where it is, though it slid less than its distance.
+            sea.LocalPosition = new Vector3(0f, 0.6f, 6f);
+            label.Text = "Still?";
             runtime.Step(1f / 60f);
             Assert.Equal(1f, renderer.LastPaintedShare);
             runtime.Step(1f / 60f);
             ball.LocalPosition = new Vector3(-1f, 0.6f, 1f);
-            string keptAgain = Frame(runtime, renderer, folder, "kept-again");
+            runtime.Step(1f / 60f);
             Assert.True(renderer.LastPaintedShare < 1f);
+
+            // The text changes once more, after standing still: only where it changed is painted.
+            label.Text = "Done";
+            string keptAgain = Frame(runtime, renderer, folder, "kept-again");
+            Assert.InRange(renderer.LastPaintedShare, 0.001f, 0.3f);
 
             // The same scene drawn whole: the same picture (the interface's cache and the corner's frame count differ
             // by a few levels at most), with no trace of the ball's or the box's old places.

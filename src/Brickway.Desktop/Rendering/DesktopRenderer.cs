@@ -122,7 +122,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         bool scaled = display.RenderWidth < width || display.RenderHeight < height;
-        bool interfaceStill = ui.Prepare(runtime);
+        Rectangle? interfaceChange = ui.Prepare(runtime);
         PixelRect? painting = null;
         if (camera is not null && (scaled || smoothing is not null))
         {
@@ -132,7 +132,8 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         else
         {
             bool overlaid = worldOverlays.Count > 0 || screenOverlays.Count > 0 || ShowFrameSplit;
-            painting = kept.Plan(runtime, camera, world, interfaceStill, marker.Area(runtime, height), overlaid, width, height);
+            PixelRect? interfaceChanged = interfaceChange is { } c ? new PixelRect((int)c.X, height - (int)(c.Y + c.Height), (int)c.Width, (int)c.Height) : null;
+            painting = kept.Plan(runtime, camera, world, interfaceChanged, marker.Area(runtime, height), overlaid, width, height);
             if (painting is { } part && part != new PixelRect(0, 0, width, height))
             {
                 // Only where something moved: the rest of the window is the last frame's.

@@ -69,10 +69,13 @@ internal sealed class KeptFrame
     /// Decides this frame: null to draw it whole as before; otherwise the rectangle to clear and draw again (empty:
     /// nothing moved), the rest of the window being the last frame's.
     /// </summary>
-    /// <param name="interfaceStill">The interface is laid over from its cache as it was the frame before.</param>
+    /// <param name="interfaceChange">
+    /// Where the interface, laid over from its cache, changed since the frame before (window pixels, OpenGL's way up;
+    /// empty when it did not); null when it is drawn straight.
+    /// </param>
     /// <param name="marker">Where the pointer marker is drawn this frame (window pixels, OpenGL's way up).</param>
     /// <param name="overlays">Something else draws over the frame (a debug view): drawn whole.</param>
-    public PixelRect? Plan(Runtime runtime, Camera? camera, WorldPass world, bool interfaceStill, PixelRect marker, bool overlays, int width, int height)
+    public PixelRect? Plan(Runtime runtime, Camera? camera, WorldPass world, PixelRect? interfaceChange, PixelRect marker, bool overlays, int width, int height)
     {
         Painting = null;
         if (camera is null || givenUp || !Enabled)
@@ -97,8 +100,8 @@ internal sealed class KeptFrame
         }
 
         Area = new ScreenArea(view, projection, width, height);
-        bool whole = !windowHoldsFrame || entries.Count == 0 || !interfaceStill || !StampStillThere();
-        PixelRect changed = Compare(runtime, world, Area);
+        bool whole = !windowHoldsFrame || entries.Count == 0 || interfaceChange is null || !StampStillThere();
+        PixelRect changed = Compare(runtime, world, Area).Union(interfaceChange ?? PixelRect.Empty);
         if (marker != lastMarker)
         {
             changed = changed.Union(marker).Union(lastMarker);

@@ -29,9 +29,19 @@ internal sealed unsafe class InterfaceCache : IDisposable
     // The read-back of a fill, kept for the next: a screen's worth of pixels asked for and handed back at every
     // change of the interface would only fragment the heap.
     private byte[] readBack = [];
+
+    // The fill before the last one's read-back, to find what the last one changed.
+    private byte[] previous = [];
+    private bool previousKept;
     private RenderTexture2D target;
     private bool hasTarget;
     private ulong lastSignature;
+
+    /// <summary>
+    /// The window pixels (top down) where the last fill differs from the one before it, empty when it does not; null
+    /// when that is not known (the first fill, a new size, pixels that could not be read).
+    /// </summary>
+    public Rectangle? Changed { get; private set; }
 
     /// <summary>Whether the texture holds the interface of the signature last given.</summary>
     public bool Holds { get; private set; }
@@ -152,11 +162,64 @@ internal sealed unsafe class InterfaceCache : IDisposable
             readBack = new byte[width * height * 4];
         }
 
+        Changed = null;
         if (!GraphicsDriver.ReadPixels(width, height, readBack))
         {
             filled.Add(new Rectangle(0, 0, width, height));
+            previousKept = false;
             return;
         }
+
+        if (previousKept && previous.Length == readBack.Length)
+        {
+            Changed = Difference(width, height);
+        }
+
+        FindSquares(width, height);
+        (previous, readBack) = (readBack, previous);
+        if (readBack.Length != previous.Length)
+        {
+            readBack = new byte[previous.Length];
+        }
+
+        previousKept = true;
+    }
+
+    /// <summary>The rows and columns where this read-back differs from the one before, as window pixels (top down).</summary>
+    private Rectangle Difference(int width, int height)
+    {
+        int stride = width * 4;
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (int r = 0; r < height; r++)
+        {
+            ReadOnlySpan<byte> now = readBack.AsSpan(r * stride, stride);
+            ReadOnlySpan<byte> before = previous.AsSpan(r * stride, stride);
+            int first = now.CommonPrefixLength(before);
+            if (first == stride)
+            {
+                continue;
+            }
+
+            int last = stride - 1;
+            while (now[last] == before[last])
+            {
+                last--;
+            }
+
+            // The texture is upside down: read-back row r is window row height - 1 - r.
+            int y = height - 1 - r;
+            left = Math.Min(left, first / 4);
+            right = Math.Max(right, last / 4);
+            top = Math.Min(top, y);
+            bottom = Math.Max(bottom, y);
+        }
+
+        return right < 0 ? default : new Rectangle(left, top, right - left + 1, bottom - top + 1);
+    }
+
+    /// <summary>Which squares of the last read-back hold anything.</summary>
+    private void FindSquares(int width, int height)
+    {
 
         fixed (byte* pixels = readBack)
         {
@@ -238,6 +301,8 @@ internal sealed unsafe class InterfaceCache : IDisposable
     {
         Holds = false;
         readBack = [];
+        previous = [];
+        previousKept = false;
         if (hasTarget)
         {
             UnloadRenderTexture(target);

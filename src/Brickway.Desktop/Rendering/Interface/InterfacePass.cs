@@ -41,6 +41,9 @@ internal sealed unsafe class InterfacePass : IDisposable
     private float scale;
     private float windowScale;
 
+    // Whether the last frame's interface differed from the one before.
+    private bool changedLastFrame;
+
     public InterfacePass(FontAtlas font, PicturePass pictures, SpriteTextures sprites)
     {
         this.font = font;
@@ -49,13 +52,15 @@ internal sealed unsafe class InterfacePass : IDisposable
     }
 
     /// <summary>
-    /// Signs the frame's interface and, when it has stood still since the last frame, draws it into its cache; true
-    /// when it has: this frame shows what the last one did (laid over from the cache, or drawn straight the frame
-    /// before and into the cache now, the same picture to within the rounding of two levels of 255; the built-in
-    /// font's unsmoothed letters, drawn only when the game's font is missing, can differ in whole pixels where an
-    /// edge falls on a pixel's middle, which the driver rounds one way in a texture and the other in the window).
+    /// Signs the frame's interface and draws it into its cache when that pays; returns what of the picture changed
+    /// since the last frame: nothing (empty) when it stood still — laid over from the cache, or drawn straight the
+    /// frame before and into the cache now, the same picture to within the rounding of two levels of 255 (the built-in
+    /// font's unsmoothed letters, drawn only when the game's font is missing, can differ in whole pixels where an edge
+    /// falls on a pixel's middle, which the driver rounds one way in a texture and the other in the window); the
+    /// window pixels (top down) where it changed, when it changed once after standing still (drawn into the cache at
+    /// once and compared with what the cache held); null when it is drawn straight (it changes every frame).
     /// </summary>
-    public bool Prepare(Runtime frameRuntime)
+    public Rectangle? Prepare(Runtime frameRuntime)
     {
         runtime = frameRuntime;
         display = runtime.Display;
@@ -74,23 +79,30 @@ internal sealed unsafe class InterfacePass : IDisposable
         signature.Add(runtime.Interface.FocusVisible);
         WalkCanvases();
         signing = false;
-        if (!cache.StillAs(signature.Value))
+        bool held = cache.Holds;
+        bool still = cache.StillAs(signature.Value);
+        bool changedBefore = changedLastFrame;
+        changedLastFrame = !still;
+        if (still && cache.Holds)
         {
-            return false;
+            return default(Rectangle);
         }
 
-        if (cache.Holds)
+        // A change after the interface stood still (a counter steps, a button lights) is drawn into the cache at
+        // once, so that only what it changed need be painted; one frame after another, it is drawn straight.
+        if (!still && (!held || changedBefore))
         {
-            return true;
+            return null;
         }
 
-        if (cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
+        if (!cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
         {
-            WalkCanvases();
-            cache.EndFill();
+            return null;
         }
 
-        return cache.Holds;
+        WalkCanvases();
+        cache.EndFill();
+        return still ? default(Rectangle) : cache.Changed;
     }
 
     /// <summary>Draws the interface <see cref="Prepare"/> signed: from the cache when it holds it, only the squares meeting <paramref name="only"/> (window pixels) when given.</summary>
