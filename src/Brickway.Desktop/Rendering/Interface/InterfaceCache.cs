@@ -220,7 +220,6 @@ internal sealed unsafe class InterfaceCache : IDisposable
     /// <summary>Which squares of the last read-back hold anything.</summary>
     private void FindSquares(int width, int height)
     {
-
         fixed (byte* pixels = readBack)
         {
             int columns = (width + Square - 1) / Square;
