@@ -132,7 +132,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         else
         {
             bool overlaid = worldOverlays.Count > 0 || screenOverlays.Count > 0 || ShowFrameSplit;
-            PixelRect? interfaceChanged = interfaceChange is { } c ? new PixelRect((int)c.X, height - (int)(c.Y + c.Height), (int)c.Width, (int)c.Height) : null;
+            PixelRect? interfaceChanged = interfaceChange is { } c ? PixelRect.FromTopDown(c, height) : null;
             painting = kept.Plan(runtime, camera, world, interfaceChanged, marker.Area(runtime, height), overlaid, width, height);
             if (painting is { } part && part != new PixelRect(0, 0, width, height))
             {
@@ -155,7 +155,7 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         long worldDone = Stopwatch.GetTimestamp();
         if (painting is not { IsEmpty: true })
         {
-            ui.Draw(painting is { } part ? new Rectangle(part.X, height - part.Y - part.Height, part.Width, part.Height) : null);
+            ui.Draw(painting?.TopDown(height));
         }
 
         foreach (Action<Runtime> overlay in screenOverlays)

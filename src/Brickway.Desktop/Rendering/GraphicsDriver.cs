@@ -64,11 +64,14 @@ internal static unsafe partial class GraphicsDriver
 
         fixed (byte* to = into)
         {
-            ((delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)ReadPixelsExport)(0, 0, width, height, GlRgba, GlUnsignedByte, to);
+            Read(0, 0, width, height, to);
         }
 
         return true;
     }
+
+    private static void Read(int x, int y, int width, int height, void* into) =>
+        ((delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)ReadPixelsExport)(x, y, width, height, GlRgba, GlUnsignedByte, into);
 
     /// <summary>
     /// Clears the colour, depth and stencil of what is drawn into (the colour the library's clear colour): the
@@ -97,7 +100,7 @@ internal static unsafe partial class GraphicsDriver
         }
 
         uint rgba;
-        ((delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)ReadPixelsExport)(x, y, 1, 1, GlRgba, GlUnsignedByte, &rgba);
+        Read(x, y, 1, 1, &rgba);
         colour = new Raylib_cs.Color((byte)rgba, (byte)(rgba >> 8), (byte)(rgba >> 16), (byte)(rgba >> 24));
         return true;
     }

@@ -157,6 +157,7 @@ internal sealed class KeptFrame
     private PixelRect Compare(Runtime runtime, WorldPass world, ScreenArea area)
     {
         PixelRect changed = PixelRect.Empty;
+        int seen = 0;
         foreach (MeshRenderer r in runtime.Registry<MeshRenderer>())
         {
             if (!r.Shown || !r.Node.ActiveInHierarchy)
@@ -164,6 +165,7 @@ internal sealed class KeptFrame
                 continue;
             }
 
+            seen++;
             var look = Look.Of(r);
             ref Entry entry = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, r, out bool known);
             entry.Seen = stillFrames;
@@ -186,6 +188,12 @@ internal sealed class KeptFrame
             entry.Look = look;
             entry.Screen = world.ScreenOf(r, look.World, area);
             changed = changed.Union(entry.Screen);
+        }
+
+        // Every entry was seen unless some renderer went: only then are they looked through.
+        if (entries.Count == seen)
+        {
+            return changed;
         }
 
         foreach ((MeshRenderer r, Entry entry) in entries)

@@ -31,6 +31,13 @@ internal readonly record struct PixelRect(int X, int Y, int Width, int Height)
         return new PixelRect(x, y, Math.Max(X + Width, other.X + other.Width) - x, Math.Max(Y + Height, other.Y + other.Height) - y);
     }
 
+    /// <summary>The same pixels counted the window's other way, rows from the top down (as the interface counts them), in a target <paramref name="height"/> high.</summary>
+    public Raylib_cs.Rectangle TopDown(int height) => new(X, height - Y - Height, Width, Height);
+
+    /// <summary>Pixels counted from the top down (the interface's way) in a target <paramref name="height"/> high.</summary>
+    public static PixelRect FromTopDown(Raylib_cs.Rectangle r, int height) =>
+        new((int)r.X, height - (int)(r.Y + r.Height), (int)r.Width, (int)r.Height);
+
     public bool Overlaps(PixelRect other) =>
         !IsEmpty && !other.IsEmpty &&
         X < other.X + other.Width && other.X < X + Width &&
