@@ -34,6 +34,7 @@ internal sealed unsafe class WorldPass : IDisposable
     private readonly RayMesh shadowDisc = MeshBuilder.SoftDisc(ShadowStrength);
     private readonly List<TransparentItem> transparent = new();
     private readonly List<MeshRenderer> shadowCasters = new();
+    private readonly List<MeshRenderer> laterShapes = new();
 
     /// <summary>Dummy camera: BeginMode3D only saves and restores rlgl's matrices; ours replace its own.</summary>
     private readonly Camera3D rlCamera = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
@@ -92,6 +93,7 @@ internal sealed unsafe class WorldPass : IDisposable
 
         transparent.Clear();
         shadowCasters.Clear();
+        laterShapes.Clear();
         Culling culling = Culling.Generated;
         SetCulling(culling);
         foreach (MeshRenderer r in runtime.Registry<MeshRenderer>())
@@ -112,17 +114,31 @@ internal sealed unsafe class WorldPass : IDisposable
                 continue;
             }
 
+            // Custom opaque meshes wait for the cubes (below).
+            if (r.Kind == MeshKind.Custom)
+            {
+                laterShapes.Add(r);
+                continue;
+            }
+
             DrawRenderer(r, ref culling, batched: true);
         }
 
         // The cubes first (the floors, steps and boxes: most of the picture) and handed over at once, so that a software
-        // renderer paints them while the round shapes are still being sent; those are handed over in turn before the
-        // blended passes.
+        // renderer paints them while the round shapes are still being sent; those are handed over in turn. The custom
+        // meshes follow: what of them lies behind the floors (the water, a cliff's foot) then fails the depth test,
+        // which a software renderer passes over faster than it paints.
         SetCulling(Culling.Generated);
         (int draws, int triangles) = batches.Draw(instancedShader, MeshKind.Cube, MeshKind.Cube);
         HandOver();
         (int roundDraws, int roundTriangles) = batches.Draw(instancedShader, MeshKind.Sphere, MeshKind.Custom - 1);
         HandOver();
+        culling = Culling.Generated;
+        foreach (MeshRenderer r in laterShapes)
+        {
+            DrawRenderer(r, ref culling);
+        }
+
         DrawCalls += draws + roundDraws;
         Triangles += triangles + roundTriangles;
 
