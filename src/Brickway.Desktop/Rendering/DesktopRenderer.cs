@@ -124,7 +124,12 @@ public sealed class DesktopRenderer : IFrameRenderer, IDisposable
         bool scaled = display.RenderWidth < width || display.RenderHeight < height;
         Rectangle? interfaceChange = ui.Prepare(runtime);
         PixelRect? painting = null;
-        if (camera is not null && (scaled || smoothing is not null))
+        if (ui.CoversWindow)
+        {
+            // Nothing under the interface would show (a full-screen ad): the world is not drawn, nor cleared.
+            kept.Forget();
+        }
+        else if (camera is not null && (scaled || smoothing is not null))
         {
             kept.Forget();
             DrawScene(runtime, camera, clear, width, height, scaled);

@@ -44,6 +44,15 @@ internal sealed unsafe class InterfacePass : IDisposable
     // Whether the last frame's interface differed from the one before.
     private bool changedLastFrame;
 
+    // While signing, how many of the nodes walked into are turned.
+    private int turning;
+
+    /// <summary>
+    /// Whether the interface <see cref="Prepare"/> signed paints every pixel of the window opaque (a full-screen ad, a
+    /// loading screen): nothing drawn under it would show.
+    /// </summary>
+    public bool CoversWindow { get; private set; }
+
     public InterfacePass(FontAtlas font, PicturePass pictures, SpriteTextures sprites)
     {
         this.font = font;
@@ -72,6 +81,8 @@ internal sealed unsafe class InterfacePass : IDisposable
         // An interface that has stood still since the last frame is drawn once into the cache and laid over the
         // scene from there until it changes; one that changes every frame is drawn straight, as that costs less.
         signing = true;
+        CoversWindow = false;
+        turning = 0;
         signature = new InterfaceSignature();
         signature.Add(display.ScreenWidth);
         signature.Add(display.ScreenHeight);
@@ -178,6 +189,8 @@ internal sealed unsafe class InterfacePass : IDisposable
             {
                 signature.Add(rotation);
                 signature.Add(rt.PivotPoint(screen));
+                turning++;
+                turned = true;
             }
             else if (MathF.Abs(rotation) > 0.01f)
             {
@@ -235,7 +248,11 @@ internal sealed unsafe class InterfacePass : IDisposable
             DrawFocusRing(screen, node.GetComponent<UIImage>());
         }
 
-        if (turned)
+        if (turned && signing)
+        {
+            turning--;
+        }
+        else if (turned)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
@@ -259,6 +276,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         if (signing)
         {
             Sign(image, r, alpha);
+            CoversWindow |= turning == 0 && PaintsOpaque(image, r, color, alpha) && r.X <= 0f && r.Y <= 0f && r.Right >= GetScreenWidth() && r.Bottom >= GetScreenHeight();
             return;
         }
 
@@ -332,6 +350,21 @@ internal sealed unsafe class InterfacePass : IDisposable
         DrawShape(image, body, radius, paint);
         Rlgl.DrawRenderBatchActive();
         EndScissorMode();
+    }
+
+    /// <summary>
+    /// Whether an image paints every pixel of its rectangle opaque: a plain square-cornered rectangle, filled whole,
+    /// every colour of it (a gradient's two, a border's) opaque. Its fan of triangles leaves no pixel of it uncovered.
+    /// </summary>
+    private bool PaintsOpaque(UIImage image, Rect r, RayColor color, float alpha)
+    {
+        if (image.Texture is not null || image.Sprite is not null || image.Shape != ImageShape.Rectangle || image.FillAmount < 1f || color.A != 255)
+        {
+            return false;
+        }
+
+        ShapeDrawer.Paint paint = PaintOf(image, r, color, alpha);
+        return paint.From.A == 255 && paint.To.A == 255 && (image.BorderWidth * scale <= 0.5f || image.BorderColor.ToRay(alpha).A == 255);
     }
 
     /// <summary>
