@@ -68,4 +68,67 @@ public sealed class InterfaceCacheTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [SkippableFact]
+    public void Canvases_that_stand_still_are_laid_over_from_the_cache_around_one_that_moves_every_frame()
+    {
+        using VirtualScreen screen = VirtualScreen.Start("800x1000");
+        string folder = Directory.CreateTempSubdirectory("brickway-cache-").FullName;
+        try
+        {
+            var runtime = new Runtime();
+            runtime.Scenes.Register(new SceneDefinition("Main", _ => { }));
+            Scene scene = runtime.Scenes.LoadScene(0);
+            scene.CreateNode("Camera").AddComponent<Camera>().Background = new Color(0.9f, 0.4f, 0.2f);
+
+            // A name that moves every frame between two canvases that stand still, all three overlapping: laid over
+            // in the wrong order, the overlaps would show it.
+            Panel(scene, "Under", 0, new Color(0.1f, 0.2f, 0.6f, 0.7f), new Vector2(0.5f, 0.5f));
+            SceneNode middle = scene.CreateNode("Middle");
+            middle.AddComponent<Canvas>().SortOrder = 5;
+            UIText name = UIElements.Text(middle, "Name", "Player", 140f, Color.White);
+            name.Outline = new Color(0f, 0f, 0f, 0.8f);
+            RectTransform place = name.Node.GetComponent<RectTransform>()!;
+            place.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f));
+            Panel(scene, "Over", 10, new Color(1f, 1f, 1f, 0.4f), new Vector2(0.5f, 0.55f));
+
+            using var host = new DesktopHost(runtime, new DesktopHostOptions { Width = 540, Height = 960 });
+            host.Open();
+            DesktopRenderer renderer = host.Renderer!;
+
+            string straight = Frame(runtime, renderer, folder, "straight");
+            Assert.False(renderer.InterfaceFromCache);
+            for (int i = 1; i <= 4; i++)
+            {
+                place.AnchoredPosition = new Vector2(0f, i % 2 == 0 ? 0f : 40f);
+                runtime.Step(1f / 60f);
+            }
+
+            // Back where it was drawn straight, moving still: the picture is the one drawn straight.
+            place.AnchoredPosition = new Vector2(0f, 40f);
+            runtime.Step(1f / 60f);
+            place.AnchoredPosition = Vector2.Zero;
+            string around = Frame(runtime, renderer, folder, "around");
+            Assert.True(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(straight, around) <= 2, $"laid over around the moving name, the interface differs by {MaxDifference(straight, around)} levels");
+
+            // And where it moves to shows.
+            place.AnchoredPosition = new Vector2(0f, 40f);
+            string moved = Frame(runtime, renderer, folder, "moved");
+            Assert.True(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(around, moved) > 100, "the name's move did not show");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Panel(Scene scene, string name, int sortOrder, Color colour, Vector2 anchor)
+    {
+        SceneNode canvas = scene.CreateNode(name);
+        canvas.AddComponent<Canvas>().SortOrder = sortOrder;
+        UIImage panel = UIElements.Image(canvas, name + "Panel", colour, ImageShape.RoundedRectangle);
+        panel.Node.GetComponent<RectTransform>()!.Place(anchor, Vector2.Zero, new Vector2(700f, 300f));
+    }
 }

@@ -328,6 +328,12 @@ internal struct InterfaceSignature
 
     public void Add(int v) => value = (value ^ (uint)v) * Prime;
 
+    public void Add(ulong v)
+    {
+        Add((int)v);
+        Add((int)(v >> 32));
+    }
+
     public void Add(float v) => Add(BitConverter.SingleToInt32Bits(v));
 
     public void Add(bool v) => Add(v ? 1 : 0);

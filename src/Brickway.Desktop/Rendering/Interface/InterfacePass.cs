@@ -30,9 +30,24 @@ internal sealed unsafe class InterfacePass : IDisposable
     private readonly ShapeShader shapes = new();
     private readonly InterfaceCache cache = new();
 
-    // While signing, the walk only adds what it would draw to the signature.
+    // While signing, the walk only adds what it would draw to the signature: each canvas's own, and how many
+    // images and texts it draws.
     private bool signing;
     private InterfaceSignature signature;
+    private int signedItems;
+    private readonly List<ulong> canvasSignatures = new();
+    private readonly List<int> canvasWeights = new();
+
+    // Each canvas's signature last frame and whether it had changed then; a canvas that changes two frames running
+    // moves every frame.
+    private Dictionary<Canvas, CanvasState> lastCanvases = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<Canvas, CanvasState> nextCanvases = new(ReferenceEqualityComparer.Instance);
+    private readonly List<bool> moving = new();
+
+    // The canvases the cache stands for this frame (the rest are drawn straight), and whether it holds only them.
+    private int runFrom;
+    private int runTo;
+    private bool cacheHoldsPart;
     private readonly List<Canvas> canvases = new();
     private Runtime runtime = null!;
     private Display display = null!;
@@ -80,18 +95,38 @@ internal sealed unsafe class InterfacePass : IDisposable
 
         // An interface that has stood still since the last frame is drawn once into the cache and laid over the
         // scene from there until it changes; one that changes every frame is drawn straight, as that costs less.
+        // Each canvas is signed on its own: when some move every frame (the player's name over its runner), the
+        // others that stand still (the banner, the buttons) are still laid over from the cache.
         signing = true;
         CoversWindow = false;
         turning = 0;
-        signature = new InterfaceSignature();
-        signature.Add(display.ScreenWidth);
-        signature.Add(display.ScreenHeight);
-        signature.Add(windowScale);
-        signature.Add(runtime.Interface.FocusVisible);
-        WalkCanvases();
+        WalkCanvases(0, canvases.Count);
         signing = false;
-        bool held = cache.Holds;
-        bool still = cache.StillAs(signature.Value);
+        InterfaceSignature whole = Header();
+        bool anyMoving = false;
+        moving.Clear();
+        nextCanvases.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            whole.Add(canvasSignatures[i]);
+            bool known = lastCanvases.TryGetValue(canvases[i], out CanvasState before);
+            bool changed = !known || before.Signature != canvasSignatures[i];
+            moving.Add(changed && before.Changed);
+            anyMoving |= changed && before.Changed;
+            nextCanvases[canvases[i]] = new CanvasState(canvasSignatures[i], changed);
+        }
+
+        (lastCanvases, nextCanvases) = (nextCanvases, lastCanvases);
+        runFrom = 0;
+        runTo = canvases.Count;
+        return anyMoving ? PrepareAround(whole.Value) : PrepareWhole(whole.Value);
+    }
+
+    /// <summary>The interface with nothing in it moving: kept whole in the cache (see <see cref="Prepare"/>).</summary>
+    private Rectangle? PrepareWhole(ulong whole)
+    {
+        bool held = cache.Holds && !cacheHoldsPart;
+        bool still = cache.StillAs(whole);
         bool changedBefore = changedLastFrame;
         changedLastFrame = !still;
         if (still && cache.Holds)
@@ -111,24 +146,98 @@ internal sealed unsafe class InterfacePass : IDisposable
             return null;
         }
 
-        WalkCanvases();
+        cacheHoldsPart = false;
+        WalkCanvases(0, canvases.Count);
         cache.EndFill();
         return still ? default(Rectangle) : cache.Changed;
     }
 
-    /// <summary>Draws the interface <see cref="Prepare"/> signed: from the cache when it holds it, only the squares meeting <paramref name="only"/> (window pixels) when given.</summary>
+    /// <summary>
+    /// The interface with canvases in it that move every frame: those are drawn straight, and the run of canvases
+    /// between them that draws the most is kept in the cache on its own. The frame is drawn whole.
+    /// </summary>
+    private Rectangle? PrepareAround(ulong whole)
+    {
+        changedLastFrame = true;
+        int best = 0;
+        for (int from = 0, weight = 0, i = 0; i < canvases.Count; i++)
+        {
+            if (moving[i])
+            {
+                from = i + 1;
+                weight = 0;
+                continue;
+            }
+
+            weight += canvasWeights[i];
+            if (weight > best)
+            {
+                best = weight;
+                runFrom = from;
+                runTo = i + 1;
+            }
+        }
+
+        InterfaceSignature part = Header();
+        part.Add(runFrom);
+        part.Add(runTo);
+        for (int i = runFrom; i < runTo; i++)
+        {
+            part.Add(canvases[i]);
+            part.Add(canvasSignatures[i]);
+        }
+
+        bool kept = best > 0 && cache.StillAs(part.Value) && cache.Holds;
+        if (!kept && (best == 0 || !FillPart()))
+        {
+            // Nothing worth keeping: all of it is drawn straight.
+            cache.StillAs(whole);
+            runFrom = 0;
+            runTo = 0;
+        }
+
+        return null;
+    }
+
+    /// <summary>Draws the canvases from <see cref="runFrom"/> to <see cref="runTo"/> into the cache; false when it cannot.</summary>
+    private bool FillPart()
+    {
+        if (!cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
+        {
+            return false;
+        }
+
+        cacheHoldsPart = true;
+        WalkCanvases(runFrom, runTo);
+        cache.EndFill();
+        return true;
+    }
+
+    private InterfaceSignature Header()
+    {
+        var header = new InterfaceSignature();
+        header.Add(display.ScreenWidth);
+        header.Add(display.ScreenHeight);
+        header.Add(windowScale);
+        header.Add(runtime.Interface.FocusVisible);
+        return header;
+    }
+
+    /// <summary>Draws the interface <see cref="Prepare"/> signed: from the cache what it holds (only its squares meeting <paramref name="only"/>, window pixels, when given), the rest straight.</summary>
     public void Draw(Rectangle? only = null)
     {
-        if (cache.Holds)
+        if (!cache.Holds)
         {
-            cache.Draw(only);
+            WalkCanvases(0, canvases.Count);
             return;
         }
 
-        WalkCanvases();
+        WalkCanvases(0, runFrom);
+        cache.Draw(only);
+        WalkCanvases(runTo, canvases.Count);
     }
 
-    /// <summary>Whether the last frame's interface was laid over from the cache rather than drawn.</summary>
+    /// <summary>Whether the last frame's interface was laid over from the cache (all of it, or the canvases that stood still) rather than drawn.</summary>
     public bool LastFromCache => cache.Holds;
 
     public void Dispose()
@@ -137,17 +246,36 @@ internal sealed unsafe class InterfacePass : IDisposable
         shapes.Dispose();
     }
 
-    private void WalkCanvases()
+    /// <summary>Draws the canvases from <paramref name="from"/> up to <paramref name="to"/>; or, signing, signs each and weighs what it draws.</summary>
+    private void WalkCanvases(int from, int to)
     {
+        if (from >= to)
+        {
+            return;
+        }
+
         if (!signing)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
         }
-
-        foreach (Canvas canvas in canvases)
+        else
         {
+            canvasSignatures.Clear();
+            canvasWeights.Clear();
+        }
+
+        for (int i = from; i < to; i++)
+        {
+            Canvas canvas = canvases[i];
+            signature = new InterfaceSignature();
+            signedItems = 0;
             DrawNode(canvas.Node, UILayout.CanvasRect(display, canvas, runtime.Interface.BottomInset), 1f, isCanvasRoot: true);
+            if (signing)
+            {
+                canvasSignatures.Add(signature.Value);
+                canvasWeights.Add(signedItems);
+            }
         }
 
         if (!signing)
@@ -275,6 +403,7 @@ internal sealed unsafe class InterfacePass : IDisposable
 
         if (signing)
         {
+            signedItems++;
             Sign(image, r, alpha);
             CoversWindow |= turning == 0 && PaintsOpaque(image, r, color, alpha) && r.X <= 0f && r.Y <= 0f && r.Right >= GetScreenWidth() && r.Bottom >= GetScreenHeight();
             return;
@@ -499,6 +628,7 @@ internal sealed unsafe class InterfacePass : IDisposable
 
         if (signing)
         {
+            signedItems++;
             signature.Add(text.Text);
             signature.Add(text.LayoutVersion);
             signature.Add(layout);
@@ -679,4 +809,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         int bottom = (int)MathF.Ceiling(r.Bottom);
         BeginScissorMode(x, y, Math.Max(0, right - x), Math.Max(0, bottom - y));
     }
+
+    /// <summary>A canvas's signature in a frame, and whether it differed from the frame before.</summary>
+    private readonly record struct CanvasState(ulong Signature, bool Changed);
 }
