@@ -48,6 +48,10 @@ internal sealed unsafe class InterfacePass : IDisposable
     private int runFrom;
     private int runTo;
     private bool cacheHoldsPart;
+
+    // The signature of the run of canvases last frame, and whether the frame laid the cache over unchanged.
+    private ulong lastPart;
+    private bool keptUnchangedLastFrame;
     private readonly List<Canvas> canvases = new();
     private Runtime runtime = null!;
     private Display display = null!;
@@ -129,6 +133,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         bool still = cache.StillAs(whole);
         bool changedBefore = changedLastFrame;
         changedLastFrame = !still;
+        keptUnchangedLastFrame = still && cache.Holds;
         if (still && cache.Holds)
         {
             return default(Rectangle);
@@ -187,8 +192,14 @@ internal sealed unsafe class InterfacePass : IDisposable
             part.Add(canvasSignatures[i]);
         }
 
+        // As with the whole interface: a change after standing still goes into the cache at once, one the frame
+        // after another is drawn straight until it stands still again.
         bool kept = best > 0 && cache.StillAs(part.Value) && cache.Holds;
-        if (!kept && (best == 0 || !FillPart()))
+        bool stoodStill = part.Value == lastPart;
+        bool fillNow = !kept && best > 0 && (stoodStill || keptUnchangedLastFrame);
+        lastPart = part.Value;
+        keptUnchangedLastFrame = kept;
+        if (!kept && (!fillNow || !FillPart()))
         {
             // Nothing worth keeping: all of it is drawn straight.
             cache.StillAs(whole);
