@@ -134,6 +134,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         int x = Padding;
         int y = Padding;
         int rowHeight = 0;
+        int usedWidth = 0;
         foreach (Sprite s in atlas.Sprites)
         {
             int w = (int)MathF.Ceiling(s.Width * resolution);
@@ -147,11 +148,20 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
             places[s] = new Rectangle(x, y, w, h);
             x += w + Padding;
+            usedWidth = Math.Max(usedWidth, x);
             rowHeight = Math.Max(rowHeight, h);
         }
 
+        // As wide as the rows need, in a power of two (each mip level then halves it exactly, as it does the full
+        // width): a sheet of a few small sprites (the map plans) is made, painted and mipmapped at a fraction of the cost.
+        int width = 1;
+        while (width < Math.Min(maxWidth, usedWidth))
+        {
+            width *= 2;
+        }
+
         int height = Math.Max(1, y + rowHeight + Padding);
-        using var bitmap = new SKBitmap(new SKImageInfo(maxWidth, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
