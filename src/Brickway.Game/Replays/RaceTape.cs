@@ -70,6 +70,15 @@ public sealed class RaceTape
 
     public List<TapeFrame> Frames { get; init; } = new();
 
+    /// <summary>
+    /// Packs a tape of no frames once a session, on a worker: the first packing loads the compression and hashing
+    /// libraries and compiles the packing, milliseconds the race's end would otherwise spend in the frame that shows
+    /// the victory.
+    /// </summary>
+    public static void WarmUp() => _ = Warming.Value;
+
+    private static readonly Lazy<Task> Warming = new(() => Task.Run(() => new RaceTape { Build = string.Empty }.ToBytes()));
+
     public byte[] ToBytes()
     {
         using var buffer = new MemoryStream();
