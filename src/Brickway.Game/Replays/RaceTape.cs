@@ -36,6 +36,9 @@ public sealed class RaceTape
     /// <summary>The longest frame a recording holds (a host cuts a stall to less).</summary>
     public const float MaxFrameDuration = 1f;
 
+    // The one packing of an empty tape that WarmUp starts.
+    private static readonly Lazy<Task> Warming = new(() => Task.Run(() => new RaceTape { Build = string.Empty }.ToBytes()));
+
     private static readonly byte[] Magic = "BRICKWAY-RACE\n"u8.ToArray();
     private const byte Format = 2;
     private const int HashLength = 32;
@@ -76,8 +79,6 @@ public sealed class RaceTape
     /// the victory.
     /// </summary>
     public static void WarmUp() => _ = Warming.Value;
-
-    private static readonly Lazy<Task> Warming = new(() => Task.Run(() => new RaceTape { Build = string.Empty }.ToBytes()));
 
     public byte[] ToBytes()
     {

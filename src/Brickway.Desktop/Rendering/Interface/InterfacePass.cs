@@ -35,8 +35,7 @@ internal sealed unsafe class InterfacePass : IDisposable
     private bool signing;
     private InterfaceSignature signature;
     private int signedItems;
-    private readonly List<ulong> canvasSignatures = new();
-    private readonly List<int> canvasWeights = new();
+    private readonly List<(ulong Signature, int Weight)> signed = new();
 
     // Each canvas's signature last frame and whether it had changed then; a canvas that changes two frames running
     // moves every frame.
@@ -112,12 +111,13 @@ internal sealed unsafe class InterfacePass : IDisposable
         nextCanvases.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
-            whole.Add(canvasSignatures[i]);
+            ulong own = signed[i].Signature;
+            whole.Add(own);
             bool known = lastCanvases.TryGetValue(canvases[i], out CanvasState before);
-            bool changed = !known || before.Signature != canvasSignatures[i];
+            bool changed = !known || before.Signature != own;
             moving.Add(changed && before.Changed);
             anyMoving |= changed && before.Changed;
-            nextCanvases[canvases[i]] = new CanvasState(canvasSignatures[i], changed);
+            nextCanvases[canvases[i]] = new CanvasState(own, changed);
         }
 
         (lastCanvases, nextCanvases) = (nextCanvases, lastCanvases);
@@ -146,15 +146,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             return null;
         }
 
-        if (!cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
-        {
-            return null;
-        }
-
-        cacheHoldsPart = false;
-        WalkCanvases(0, canvases.Count);
-        cache.EndFill();
-        return still ? default(Rectangle) : cache.Changed;
+        return Fill() ? still ? default(Rectangle) : cache.Changed : null;
     }
 
     /// <summary>
@@ -174,7 +166,7 @@ internal sealed unsafe class InterfacePass : IDisposable
                 continue;
             }
 
-            weight += canvasWeights[i];
+            weight += signed[i].Weight;
             if (weight > best)
             {
                 best = weight;
@@ -189,7 +181,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         for (int i = runFrom; i < runTo; i++)
         {
             part.Add(canvases[i]);
-            part.Add(canvasSignatures[i]);
+            part.Add(signed[i].Signature);
         }
 
         // As with the whole interface: a change after standing still goes into the cache at once, one the frame
@@ -199,7 +191,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         bool fillNow = !kept && best > 0 && (stoodStill || keptUnchangedLastFrame);
         lastPart = part.Value;
         keptUnchangedLastFrame = kept;
-        if (!kept && (!fillNow || !FillPart()))
+        if (!kept && (!fillNow || !Fill()))
         {
             // Nothing worth keeping: all of it is drawn straight.
             cache.StillAs(whole);
@@ -210,15 +202,15 @@ internal sealed unsafe class InterfacePass : IDisposable
         return null;
     }
 
-    /// <summary>Draws the canvases from <see cref="runFrom"/> to <see cref="runTo"/> into the cache; false when it cannot.</summary>
-    private bool FillPart()
+    /// <summary>Draws the canvases from <see cref="runFrom"/> to <see cref="runTo"/> (all of them, or a run) into the cache; false when it cannot.</summary>
+    private bool Fill()
     {
         if (!cache.BeginFill(GetScreenWidth(), GetScreenHeight()))
         {
             return false;
         }
 
-        cacheHoldsPart = true;
+        cacheHoldsPart = runTo - runFrom < canvases.Count;
         WalkCanvases(runFrom, runTo);
         cache.EndFill();
         return true;
@@ -272,8 +264,7 @@ internal sealed unsafe class InterfacePass : IDisposable
         }
         else
         {
-            canvasSignatures.Clear();
-            canvasWeights.Clear();
+            signed.Clear();
         }
 
         for (int i = from; i < to; i++)
@@ -284,8 +275,7 @@ internal sealed unsafe class InterfacePass : IDisposable
             DrawNode(canvas.Node, UILayout.CanvasRect(display, canvas, runtime.Interface.BottomInset), 1f, isCanvasRoot: true);
             if (signing)
             {
-                canvasSignatures.Add(signature.Value);
-                canvasWeights.Add(signedItems);
+                signed.Add((signature.Value, signedItems));
             }
         }
 
@@ -416,7 +406,11 @@ internal sealed unsafe class InterfacePass : IDisposable
         {
             signedItems++;
             Sign(image, r, alpha);
-            CoversWindow |= turning == 0 && PaintsOpaque(image, r, color, alpha) && r.X <= 0f && r.Y <= 0f && r.Right >= GetScreenWidth() && r.Bottom >= GetScreenHeight();
+            if (!CoversWindow && turning == 0 && r.X <= 0f && r.Y <= 0f && r.Right >= GetScreenWidth() && r.Bottom >= GetScreenHeight())
+            {
+                CoversWindow = PaintsOpaque(image, r, color, alpha);
+            }
+
             return;
         }
 
@@ -496,16 +490,9 @@ internal sealed unsafe class InterfacePass : IDisposable
     /// Whether an image paints every pixel of its rectangle opaque: a plain square-cornered rectangle, filled whole,
     /// every colour of it (a gradient's two, a border's) opaque. Its fan of triangles leaves no pixel of it uncovered.
     /// </summary>
-    private bool PaintsOpaque(UIImage image, Rect r, RayColor color, float alpha)
-    {
-        if (image.Texture is not null || image.Sprite is not null || image.Shape != ImageShape.Rectangle || image.FillAmount < 1f || color.A != 255)
-        {
-            return false;
-        }
-
-        ShapeDrawer.Paint paint = PaintOf(image, r, color, alpha);
-        return paint.From.A == 255 && paint.To.A == 255 && (image.BorderWidth * scale <= 0.5f || image.BorderColor.ToRay(alpha).A == 255);
-    }
+    private bool PaintsOpaque(UIImage image, Rect r, RayColor color, float alpha) =>
+        image.Texture is null && image.Sprite is null && image.Shape == ImageShape.Rectangle &&
+        CoveredBy(image, r, 0f, PaintOf(image, r, color, alpha), image.BorderWidth * scale, alpha) is not null;
 
     /// <summary>
     /// The rectangle an image will paint over with no see-through pixel (a plain or bordered rectangle, rounded or not,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brickway.Engine.UI;
 using Raylib_cs;
 using SkiaSharp;
@@ -154,11 +155,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
         // As wide as the rows need, in a power of two (each mip level then halves it exactly, as it does the full
         // width): a sheet of a few small sprites (the map plans) is made, painted and mipmapped at a fraction of the cost.
-        int width = 1;
-        while (width < Math.Min(maxWidth, usedWidth))
-        {
-            width *= 2;
-        }
+        int width = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(usedWidth, 1, maxWidth));
 
         int height = Math.Max(1, y + rowHeight + Padding);
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
