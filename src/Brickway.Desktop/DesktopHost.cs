@@ -229,7 +229,7 @@ public sealed class DesktopHost : IDisposable, IGuestWindow
             }
             else if (FramesRun > WarmFrames && slowFrames.Add(GetTime()) is > 0 and var took && slowFrames.Count <= SlowFramesLogged)
             {
-                runtime.Log.Info($"Frame {FramesRun} took {took * 1000:0} ms.");
+                runtime.Log.Info($"Frame {FramesRun} took {took * 1000:0} ms ({Renderer?.Split.DescribeLastFrame()}).");
             }
 
             ReportResources();

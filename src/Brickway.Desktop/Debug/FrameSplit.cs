@@ -20,6 +20,8 @@ public sealed class FrameSplit
     private static readonly int PhaseCount = Enum.GetValues<Phase>().Length;
 
     private readonly long[] sums = new long[PhaseCount];
+    private readonly long[] frame = new long[PhaseCount];
+    private readonly long[] lastFrame = new long[PhaseCount];
     private readonly double[] means = new double[PhaseCount];
     private readonly Stopwatch window = Stopwatch.StartNew();
     private int frames;
@@ -40,11 +42,18 @@ public sealed class FrameSplit
     public double Triangles { get; private set; }
 
     /// <summary>Adds <paramref name="ticks"/> (of <see cref="Stopwatch"/>) to a phase of the frame under way.</summary>
-    public void Add(Phase phase, long ticks) => sums[(int)phase] += ticks;
+    public void Add(Phase phase, long ticks) => frame[(int)phase] += ticks;
 
     /// <summary>Ends a frame; once a second has gone by the means are taken anew.</summary>
     public void EndFrame(int drawCalls, int triangles)
     {
+        for (int i = 0; i < PhaseCount; i++)
+        {
+            sums[i] += frame[i];
+            lastFrame[i] = frame[i];
+            frame[i] = 0;
+        }
+
         frames++;
         drawCallSum += drawCalls;
         triangleSum += triangles;
@@ -75,4 +84,10 @@ public sealed class FrameSplit
         $"{FramesPerSecond:0} fps   update {Milliseconds(Phase.Update):0.00}  world {Milliseconds(Phase.World):0.00}  " +
         $"interface {Milliseconds(Phase.Interface):0.00}  swap {Milliseconds(Phase.Swap):0.00} ms   " +
         $"{DrawCalls:0} draws  {Triangles / 1000:0.0}k tris";
+
+    /// <summary>The last frame ended, phase by phase, for the log's line on a slow frame.</summary>
+    public string DescribeLastFrame() =>
+        $"update {LastFrame(Phase.Update):0.0}, world {LastFrame(Phase.World):0.0}, interface {LastFrame(Phase.Interface):0.0}, swap {LastFrame(Phase.Swap):0.0} ms";
+
+    private double LastFrame(Phase phase) => lastFrame[(int)phase] * 1000.0 / Stopwatch.Frequency;
 }
