@@ -135,12 +135,16 @@ internal sealed class FontAtlas : IDisposable, IFontMetrics
         fallback?.Dispose();
     }
 
-    /// <summary>What the display font is rasterised with at once: printable ASCII, dashes, quotes, bullet, ellipsis, euro and trade mark.</summary>
+    /// <summary>
+    /// What the display font is rasterised with at once: printable ASCII, dashes, quotes, bullet, ellipsis, euro and
+    /// trade mark, and the two Latin-1 signs the interface's own texts use (the ad's middle dot and its close cross),
+    /// so that the first ad of a session does not rasterise the whole Latin-1 block in its first frame.
+    /// </summary>
     internal static int[] PrimaryCodepoints()
     {
         var list = new List<int>();
         AddRange(list, 0x20, 0x7E);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122 });
+        list.AddRange(new[] { 0xB7, 0xD7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2122 });
         return list.ToArray();
     }
 
