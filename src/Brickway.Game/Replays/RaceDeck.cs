@@ -12,7 +12,8 @@ namespace Brickway.Game.Replays;
 /// A runtime's race recorder, or the player of one replay: it starts every race from the same footing (the clock read
 /// or set, the random source seeded, the physics world numbered afresh), keeps or gives back what steered the
 /// player's runner frame by frame, and ends with the race's line. A recording is written to the data folder's
-/// replays as soon as its race ends; the last <see cref="Kept"/> are kept.
+/// replays as soon as its race ends, on a worker so that the frame of the finish is not held up by the disk, and is
+/// known as <see cref="LastFile"/> from the next frame on; the last <see cref="Kept"/> are kept.
 /// </summary>
 public sealed class RaceDeck
 {
@@ -32,13 +33,16 @@ public sealed class RaceDeck
     private Runtime? runtime;
     private bool endAsked;
 
+    // The recording being written on a worker: its file once written, none when it could not be.
+    private Task<string?>? writing;
+
     /// <summary>The deck of <paramref name="runtime"/>.</summary>
     public static RaceDeck Of(Runtime runtime) => runtime.State<RaceDeck>();
 
     /// <summary>The tape this runtime plays back, if it is a replay's.</summary>
     public RaceTape? Playing { get; private set; }
 
-    /// <summary>The file of the last race recorded, once written.</summary>
+    /// <summary>The file of the last race recorded, once written (from the frame after the race ended).</summary>
     public string? LastFile { get; private set; }
 
     /// <summary>The line of the last race ended here (recorded or replayed).</summary>
@@ -86,6 +90,7 @@ public sealed class RaceDeck
         }
 
         Abandon();
+        Settle();
         LastFile = null;
         int raceSeed = seed ?? runtime.Random.Range(int.MinValue, int.MaxValue);
         var clock = runtime.ReadClocks();
@@ -160,6 +165,8 @@ public sealed class RaceDeck
         {
             Finish(match, TapeEnd.Left, TypePlayer.NONE);
         }
+
+        Settle();
     }
 
     /// <summary>A replay reached the end of its tape: the line of a race that ended from a screen is taken here.</summary>
@@ -197,6 +204,19 @@ public sealed class RaceDeck
         }
 
         string folder = Path.Combine(options.DataDirectory, FolderName);
+        Engine.Diagnostics.Log log = match.Runtime.Log;
+        Settle();
+        LastFile = null;
+        writing = Task.Run(() => Write(tape, folder, log));
+
+        // Waited for between this frame and the next, by when it is nearly always done: what comes after the race
+        // (the end screen's WATCH, the next race, a test) finds the file written.
+        match.Runtime.AtFrameBoundary(Settle);
+    }
+
+    /// <summary>Packs and writes <paramref name="tape"/> into <paramref name="folder"/> (on a worker); its file, or none when the disk refused it.</summary>
+    private static string? Write(RaceTape tape, string folder, Engine.Diagnostics.Log log)
+    {
         string name = FileName(tape);
         try
         {
@@ -204,14 +224,24 @@ public sealed class RaceDeck
             string path = Path.Combine(folder, name);
             byte[] bytes = tape.ToBytes();
             SafeFile.Replace(path, stream => stream.Write(bytes));
-            LastFile = path;
-            match.Runtime.Log.Info($"Race kept for replays in '{Path.Combine(FolderName, name)}' ({bytes.Length:N0} bytes): {tape.Summary}.");
-            Prune(folder, match.Runtime);
+            log.Info($"Race kept for replays in '{Path.Combine(FolderName, name)}' ({bytes.Length:N0} bytes): {tape.Summary}.");
+            Prune(folder, log);
+            return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            LastFile = null;
-            match.Runtime.Log.Warning($"The race could not be kept for replays ({ex.Message}); the game goes on.");
+            log.Warning($"The race could not be kept for replays ({ex.Message}); the game goes on.");
+            return null;
+        }
+    }
+
+    /// <summary>Waits for the recording being written, if one is, and takes its file as <see cref="LastFile"/>.</summary>
+    public void Settle()
+    {
+        if (writing is { } pending)
+        {
+            writing = null;
+            LastFile = pending.GetAwaiter().GetResult();
         }
     }
 
@@ -264,11 +294,38 @@ public sealed class RaceDeck
     /// </summary>
     internal void KeepAsDaysBest(string date)
     {
-        if (LastFile is not { } file || runtime is null)
+        if (runtime is not { } keptBy)
         {
             return;
         }
 
+        Engine.Diagnostics.Log log = keptBy.Log;
+        if (writing is { } pending)
+        {
+            // The race's own file is still being written: the copy follows it on the same worker.
+            writing = pending.ContinueWith(
+                written =>
+                {
+                    string? file = written.GetAwaiter().GetResult();
+                    if (file is not null)
+                    {
+                        KeepApart(file, date, log);
+                    }
+
+                    return file;
+                },
+                TaskScheduler.Default);
+            return;
+        }
+
+        if (LastFile is { } last)
+        {
+            KeepApart(last, date, log);
+        }
+    }
+
+    private static void KeepApart(string file, string date, Engine.Diagnostics.Log log)
+    {
         string folder = Path.GetDirectoryName(file)!;
         try
         {
@@ -283,7 +340,7 @@ public sealed class RaceDeck
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Warning($"The day's best race could not be kept apart ({ex.Message}).");
+            log.Warning($"The day's best race could not be kept apart ({ex.Message}).");
         }
     }
 
@@ -296,7 +353,7 @@ public sealed class RaceDeck
     }
 
     /// <summary>Only the newest <see cref="Kept"/> races stay.</summary>
-    private static void Prune(string folder, Runtime runtime)
+    private static void Prune(string folder, Engine.Diagnostics.Log log)
     {
         string[] files = Directory.GetFiles(folder, "*" + RaceTape.Extension).Where(f => !Path.GetFileName(f).StartsWith(DaysBestPrefix, StringComparison.Ordinal)).ToArray();
         if (files.Length <= Kept)
@@ -313,7 +370,7 @@ public sealed class RaceDeck
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                runtime.Log.Warning($"An old replay could not be deleted ({ex.Message}).");
+                log.Warning($"An old replay could not be deleted ({ex.Message}).");
             }
         }
     }

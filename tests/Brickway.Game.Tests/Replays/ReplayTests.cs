@@ -65,6 +65,9 @@ public sealed class ReplayTests
         player.Pilot = new PilotMind(player, new GameRandom(5));
         Assert.True(game.Host.RunUntil(() => PopupDaily.Instance?.Node.ActiveSelf == true, 240f), "the daily race did not end");
 
+        // The race's file is written on a worker; the next frame has it.
+        Assert.Null(RaceDeck.Of(game.Runtime).LastFile);
+        game.Host.Step();
         RaceTape tape = OnlyTape(game, ".replay");
         Assert.Equal("2027-03-14", tape.DailyDate);
         Assert.Contains("daily-2027-03-14", Path.GetFileName(RaceDeck.Of(game.Runtime).LastFile!));
@@ -85,6 +88,7 @@ public sealed class ReplayTests
         player.Platform = 2;
         player.controller!.Move(System.Numerics.Vector3.Zero);
         Assert.True(game.Host.RunUntil(() => PopupDaily.Instance?.Node.ActiveSelf == true, 5f), "the win was not shown");
+        game.Host.Step();
         Assert.Equal(File.ReadAllBytes(RaceDeck.Of(game.Runtime).LastFile!), File.ReadAllBytes(best));
     }
 
@@ -231,6 +235,7 @@ public sealed class ReplayTests
 
     private static RaceTape OnlyTape(GameHarness game, string ending)
     {
+        RaceDeck.Of(game.Runtime).Settle();
         string file = Assert.Single(Directory.GetFiles(Path.Combine(game.DataDirectory, RaceDeck.FolderName)), f => f.EndsWith(ending, StringComparison.Ordinal));
         RaceTape? tape = RaceReplay.Read(file, Build, out string? problem);
         Assert.True(tape is not null, problem);
