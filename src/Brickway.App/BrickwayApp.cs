@@ -240,6 +240,7 @@ public static class BrickwayApp
                 });
                 host.Open();
                 BrickwayGame.Boot(runtime, gameOptions);
+                CodeWarmUp.Start(runtime.Log, typeof(BrickwayGame).Assembly, typeof(Runtime).Assembly, typeof(ServiceSettings).Assembly, typeof(DesktopHost).Assembly);
                 host.Run();
                 if (options.ScreenshotPath is not null && host.Renderer?.LastCapture is null)
                 {
