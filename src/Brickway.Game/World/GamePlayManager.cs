@@ -312,8 +312,28 @@ public sealed class GamePlayManager : Singleton<GamePlayManager>
     private static Vector3 PodiumSpot(MapData map, int place) =>
         map.listPlayerPosWin[place] + new Vector3(0f, EnvironmentBuilder.PodiumHeight(place), 0f);
 
-    /// <summary>Runners by carried bricks, most first; equal counts keep their order (the sort is stable).</summary>
-    private static List<Agent> ByBricks(IEnumerable<Agent> runners) => runners.OrderByDescending(r => r.BlockCount).ToList();
+    /// <summary>
+    /// Runners by carried bricks, most first; equal counts keep their order (the sort is stable). Sorted by insertion,
+    /// a handful of runners once a race: an ordering of the library's would compile its code for the finish's frame.
+    /// </summary>
+    private static List<Agent> ByBricks(IEnumerable<Agent> runners)
+    {
+        var sorted = new List<Agent>(runners);
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            Agent runner = sorted[i];
+            int at = i;
+            while (at > 0 && sorted[at - 1].BlockCount < runner.BlockCount)
+            {
+                sorted[at] = sorted[at - 1];
+                at--;
+            }
+
+            sorted[at] = runner;
+        }
+
+        return sorted;
+    }
 
     private static void StandBeside(Agent runner, MapData map, int place)
     {
