@@ -83,7 +83,7 @@ public sealed class InterfaceCacheTests
 
             // A name that moves every frame between two canvases that stand still, all three overlapping: laid over
             // in the wrong order, the overlaps would show it.
-            Panel(scene, "Under", 0, new Color(0.1f, 0.2f, 0.6f, 0.7f), new Vector2(0.5f, 0.5f));
+            SceneNode under = Panel(scene, "Under", 0, new Color(0.1f, 0.2f, 0.6f, 0.7f), new Vector2(0.5f, 0.5f));
             SceneNode middle = scene.CreateNode("Middle");
             middle.AddComponent<Canvas>().SortOrder = 5;
             UIText name = UIElements.Text(middle, "Name", "Player", 140f, Color.White);
@@ -117,6 +117,21 @@ public sealed class InterfaceCacheTests
             string moved = Frame(runtime, renderer, folder, "moved");
             Assert.True(renderer.InterfaceFromCache);
             Assert.True(MaxDifference(around, moved) > 100, "the name's move did not show");
+
+            // A panel opening among the kept canvases draws more than they did: drawn straight in its first frame
+            // (its fill would add a read-back to that frame), kept from the next on.
+            UIImage opened = UIElements.Image(under, "Opened", new Color(0.2f, 0.8f, 0.3f, 0.9f), ImageShape.RoundedRectangle);
+            opened.Node.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600f, 200f));
+            place.AnchoredPosition = Vector2.Zero;
+            string opening = Frame(runtime, renderer, folder, "opening");
+            Assert.False(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(moved, opening) > 100, "the opened panel did not show");
+            place.AnchoredPosition = new Vector2(0f, 40f);
+            runtime.Step(1f / 60f);
+            place.AnchoredPosition = Vector2.Zero;
+            string openedKept = Frame(runtime, renderer, folder, "opened-kept");
+            Assert.True(renderer.InterfaceFromCache);
+            Assert.True(MaxDifference(opening, openedKept) <= 2, $"kept after opening, the interface differs by {MaxDifference(opening, openedKept)} levels");
         }
         finally
         {
@@ -124,11 +139,12 @@ public sealed class InterfaceCacheTests
         }
     }
 
-    private static void Panel(Scene scene, string name, int sortOrder, Color colour, Vector2 anchor)
+    private static SceneNode Panel(Scene scene, string name, int sortOrder, Color colour, Vector2 anchor)
     {
         SceneNode canvas = scene.CreateNode(name);
         canvas.AddComponent<Canvas>().SortOrder = sortOrder;
         UIImage panel = UIElements.Image(canvas, name + "Panel", colour, ImageShape.RoundedRectangle);
         panel.Node.GetComponent<RectTransform>()!.Place(anchor, Vector2.Zero, new Vector2(700f, 300f));
+        return canvas;
     }
 }

@@ -48,8 +48,10 @@ internal sealed unsafe class InterfacePass : IDisposable
     private int runTo;
     private bool cacheHoldsPart;
 
-    // The signature of the run of canvases last frame, and whether the frame laid the cache over unchanged.
+    // The signature of the run of canvases last frame, how much it drew, and whether the frame laid the cache over
+    // unchanged.
     private ulong lastPart;
+    private int lastPartWeight;
     private bool keptUnchangedLastFrame;
     private readonly List<Canvas> canvases = new();
     private Runtime runtime = null!;
@@ -185,11 +187,14 @@ internal sealed unsafe class InterfacePass : IDisposable
         }
 
         // As with the whole interface: a change after standing still goes into the cache at once, one the frame
-        // after another is drawn straight until it stands still again.
+        // after another is drawn straight until it stands still again. So is one that draws more pieces or fewer
+        // than the run did (a panel opening over the race): a change of much of it, whose fill would add a read-back
+        // of the window to the frame that already builds the panel.
         bool kept = best > 0 && cache.StillAs(part.Value) && cache.Holds;
         bool stoodStill = part.Value == lastPart;
-        bool fillNow = !kept && best > 0 && (stoodStill || keptUnchangedLastFrame);
+        bool fillNow = !kept && best > 0 && (stoodStill || (keptUnchangedLastFrame && best == lastPartWeight));
         lastPart = part.Value;
+        lastPartWeight = best;
         keptUnchangedLastFrame = kept;
         if (!kept && (!fillNow || !Fill()))
         {
