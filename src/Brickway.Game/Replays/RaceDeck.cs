@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Brickway.Engine.Diagnostics;
 using Brickway.Engine.Hosting;
 using Brickway.Engine.Storage;
 using Brickway.Game.Agents;
@@ -204,7 +205,7 @@ public sealed class RaceDeck
         }
 
         string folder = Path.Combine(options.DataDirectory, FolderName);
-        Engine.Diagnostics.Log log = match.Runtime.Log;
+        Log log = match.Runtime.Log;
         Settle();
         LastFile = null;
         writing = Task.Run(() => Write(tape, folder, log));
@@ -215,7 +216,7 @@ public sealed class RaceDeck
     }
 
     /// <summary>Packs and writes <paramref name="tape"/> into <paramref name="folder"/> (on a worker); its file, or none when the disk refused it.</summary>
-    private static string? Write(RaceTape tape, string folder, Engine.Diagnostics.Log log)
+    private static string? Write(RaceTape tape, string folder, Log log)
     {
         string name = FileName(tape);
         try
@@ -291,6 +292,7 @@ public sealed class RaceDeck
     /// <summary>
     /// The race just kept was the day's best daily race: a copy stays as <c>daily-best-DATE.replay</c>, so the day's
     /// best can be watched and shared even after 20 more races; the copies of the last <see cref="DaysKept"/> days stay.
+    /// While the race's own file is being written, the copy is made after it on the same worker.
     /// </summary>
     internal void KeepAsDaysBest(string date)
     {
@@ -299,7 +301,7 @@ public sealed class RaceDeck
             return;
         }
 
-        Engine.Diagnostics.Log log = keptBy.Log;
+        Log log = keptBy.Log;
         if (writing is { } pending)
         {
             // The race's own file is still being written: the copy follows it on the same worker.
@@ -324,7 +326,7 @@ public sealed class RaceDeck
         }
     }
 
-    private static void KeepApart(string file, string date, Engine.Diagnostics.Log log)
+    private static void KeepApart(string file, string date, Log log)
     {
         string folder = Path.GetDirectoryName(file)!;
         try
@@ -353,7 +355,7 @@ public sealed class RaceDeck
     }
 
     /// <summary>Only the newest <see cref="Kept"/> races stay.</summary>
-    private static void Prune(string folder, Engine.Diagnostics.Log log)
+    private static void Prune(string folder, Log log)
     {
         string[] files = Directory.GetFiles(folder, "*" + RaceTape.Extension).Where(f => !Path.GetFileName(f).StartsWith(DaysBestPrefix, StringComparison.Ordinal)).ToArray();
         if (files.Length <= Kept)
