@@ -16,12 +16,12 @@ public static class CodeWarmUp
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    /// <summary>Starts compiling the methods of <paramref name="assemblies"/> on a worker; none when code is not compiled at run time.</summary>
-    public static Thread? Start(Log log, params Assembly[] assemblies)
+    /// <summary>Starts compiling the methods of <paramref name="assemblies"/> on a worker, where code is compiled at run time.</summary>
+    public static void Start(Log log, params Assembly[] assemblies)
     {
         if (!RuntimeFeature.IsDynamicCodeCompiled)
         {
-            return null;
+            return;
         }
 
         var worker = new Thread(() => Run(log, assemblies))
@@ -31,11 +31,10 @@ public static class CodeWarmUp
             Name = "Code warm-up",
         };
         worker.Start();
-        return worker;
     }
 
     /// <summary>Compiles what can be compiled ahead of <paramref name="assemblies"/>, and says in the log how much.</summary>
-    internal static void Run(Log log, IReadOnlyList<Assembly> assemblies)
+    private static void Run(Log log, IReadOnlyList<Assembly> assemblies)
     {
         long start = Stopwatch.GetTimestamp();
         (int compiled, int refused) = Compile(assemblies.SelectMany(Types));

@@ -110,7 +110,6 @@ public sealed class RaceDeck
             Seed = raceSeed,
             Clock = clock,
         };
-        RaceTape.WarmUp();
         recordingHand = new RecordingHand(recording.Frames, runtime);
         runtime.FrameStarted += recordingHand.NextFrame;
         player.Hand = recordingHand;

@@ -36,9 +36,6 @@ public sealed class RaceTape
     /// <summary>The longest frame a recording holds (a host cuts a stall to less).</summary>
     public const float MaxFrameDuration = 1f;
 
-    // The one packing of an empty tape that WarmUp starts.
-    private static readonly Lazy<Task> Warming = new(() => Task.Run(() => new RaceTape { Build = string.Empty }.ToBytes()));
-
     private static readonly byte[] Magic = "BRICKWAY-RACE\n"u8.ToArray();
     private const byte Format = 2;
     private const int HashLength = 32;
@@ -72,13 +69,6 @@ public sealed class RaceTape
     public string Summary { get; set; } = string.Empty;
 
     public List<TapeFrame> Frames { get; init; } = new();
-
-    /// <summary>
-    /// Packs a tape of no frames once a session, on a worker: the first packing loads the compression and hashing
-    /// libraries and compiles the packing, milliseconds the race's end would otherwise spend in the frame that shows
-    /// the victory.
-    /// </summary>
-    public static void WarmUp() => _ = Warming.Value;
 
     public byte[] ToBytes()
     {
